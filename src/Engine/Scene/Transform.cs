@@ -1,0 +1,285 @@
+using System.Numerics;
+using Timberstead.Engine.Mathematics;
+
+namespace Timberstead.Engine.Scene;
+
+/// <summary>Position, rotation and scale of a scene object, relative to its parent, with the world pose derived and cached.</summary>
+public sealed class Transform
+{
+    private readonly List<Transform> _children = new();
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+    private Matrix4x4 _localToWorld = Matrix4x4.Identity;
+    private Quaternion _worldRotation = Quaternion.Identity;
+    private bool _dirty = true;
+
+    internal Transform(GameObject gameObject) => GameObject = gameObject;
+
+    /// <summary>The object this transform belongs to.</summary>
+    public GameObject GameObject { get; }
+
+    /// <summary>The parent, or null at the top level of the scene.</summary>
+    public Transform? Parent { get; private set; }
+
+    /// <summary>The children in order.</summary>
+    public IReadOnlyList<Transform> Children => _children;
+
+    public int ChildCount => _children.Count;
+
+    /// <summary>Grows by one whenever this transform's own local pose is written.</summary>
+    public int Version { get; private set; }
+
+    public Transform GetChild(int index) => _children[index];
+
+    /// <summary>The top of this transform's hierarchy.</summary>
+    public Transform Root
+    {
+        get
+        {
+            var t = this;
+            while (t.Parent is not null) t = t.Parent;
+            return t;
+        }
+    }
+
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set
+        {
+            _localPosition = value;
+            MarkDirty();
+        }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set
+        {
+            _localRotation = Quaternion.Normalize(value);
+            MarkDirty();
+        }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set
+        {
+            _localScale = value;
+            MarkDirty();
+        }
+    }
+
+    /// <summary>Local Euler angles in degrees (z, then x, then y).</summary>
+    public Vector3 LocalEulerAngles
+    {
+        get => Rotations.ToEuler(_localRotation);
+        set => LocalRotation = Rotations.FromEuler(value);
+    }
+
+    /// <summary>World position.</summary>
+    public Vector3 Position
+    {
+        get => LocalToWorld.Translation;
+        set => LocalPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
+    }
+
+    /// <summary>World rotation.</summary>
+    public Quaternion Rotation
+    {
+        get
+        {
+            Refresh();
+            return _worldRotation;
+        }
+        set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
+    }
+
+    /// <summary>World Euler angles in degrees.</summary>
+    public Vector3 EulerAngles
+    {
+        get => Rotations.ToEuler(Rotation);
+        set => Rotation = Rotations.FromEuler(value);
+    }
+
+    /// <summary>The product of the scales up the hierarchy (exact when no parent is rotated against a non-uniform scale).</summary>
+    public Vector3 LossyScale
+    {
+        get
+        {
+            var s = _localScale;
+            for (var p = Parent; p is not null; p = p.Parent) s *= p._localScale;
+            return s;
+        }
+    }
+
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    /// <summary>The matrix from local to world space (row vectors: p * M).</summary>
+    public Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            Refresh();
+            return _localToWorld;
+        }
+    }
+
+    public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        _localPosition = position;
+        _localRotation = Quaternion.Normalize(rotation);
+        MarkDirty();
+    }
+
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        Position = position;
+        Rotation = rotation;
+    }
+
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        Matrix4x4.Invert(LocalToWorld, out var inverse);
+        return Vector3.Transform(world, inverse);
+    }
+
+    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+
+    /// <summary>Turns the transform so that its forward axis points at a world point, keeping the world's up.</summary>
+    public void LookAt(Vector3 worldPoint)
+    {
+        var direction = worldPoint - Position;
+        if (direction.LengthSquared() < 1e-12f) return;
+        Rotation = Rotations.LookRotation(direction);
+    }
+
+    public void LookAt(Transform target) => LookAt(target.Position);
+
+    /// <summary>Moves this transform under a new parent (or to the top level), keeping its world pose or its local values.</summary>
+    public void SetParent(Transform? parent, bool worldPositionStays = true)
+    {
+        if (parent == Parent) return;
+        for (var p = parent; p is not null; p = p.Parent)
+        {
+            if (p == this) throw new InvalidOperationException($"'{GameObject.Name}' cannot become a child of its own descendant.");
+        }
+
+        var position = Position;
+        var rotation = Rotation;
+        var scale = LossyScale;
+
+        var oldParent = Parent;
+        oldParent?._children.Remove(this);
+        Parent = parent;
+        parent?._children.Add(this);
+
+        if (worldPositionStays)
+        {
+            _localPosition = parent is null ? position : parent.InverseTransformPoint(position);
+            _localRotation = parent is null ? rotation : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rotation);
+            if (parent is not null)
+            {
+                var ps = parent.LossyScale;
+                _localScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
+            }
+            else
+            {
+                _localScale = scale;
+            }
+        }
+
+        MarkDirty();
+        GameObject.OnParentChanged(oldParent?.GameObject);
+    }
+
+    /// <summary>The direct child with this name, or null.</summary>
+    public Transform? Find(string name)
+    {
+        foreach (var child in _children)
+        {
+            if (child.GameObject.Name == name) return child;
+        }
+
+        return null;
+    }
+
+    /// <summary>The first descendant with this name, depth first, or null.</summary>
+    public Transform? FindDeep(string name)
+    {
+        foreach (var child in _children)
+        {
+            if (child.GameObject.Name == name) return child;
+            var found = child.FindDeep(name);
+            if (found is not null) return found;
+        }
+
+        return null;
+    }
+
+    public int GetSiblingIndex() => Parent?._children.IndexOf(this) ?? 0;
+
+    /// <summary>Moves this transform to the end of its parent's children (drawn last on a canvas).</summary>
+    public void SetAsLastSibling()
+    {
+        if (Parent is null) return;
+        Parent._children.Remove(this);
+        Parent._children.Add(this);
+    }
+
+    public void SetSiblingIndex(int index)
+    {
+        if (Parent is null) return;
+        Parent._children.Remove(this);
+        Parent._children.Insert(Math.Clamp(index, 0, Parent._children.Count), this);
+    }
+
+    internal void DetachFromParentSilently()
+    {
+        Parent?._children.Remove(this);
+        Parent = null;
+    }
+
+    private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
+
+    private void MarkDirty()
+    {
+        Version++;
+        MarkDirtyTree();
+    }
+
+    private void MarkDirtyTree()
+    {
+        // A dirty transform has only dirty descendants: a child is refreshed only after its parent.
+        if (_dirty) return;
+        _dirty = true;
+        foreach (var child in _children) child.MarkDirtyTree();
+    }
+
+    private void Refresh()
+    {
+        if (!_dirty) return;
+        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+        if (Parent is null)
+        {
+            _localToWorld = local;
+            _worldRotation = _localRotation;
+        }
+        else
+        {
+            _localToWorld = local * Parent.LocalToWorld;
+            _worldRotation = Quaternion.Normalize(Parent.Rotation * _localRotation);
+        }
+
+        _dirty = false;
+    }
+}
