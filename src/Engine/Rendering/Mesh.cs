@@ -1,0 +1,60 @@
+using System.Numerics;
+using Timberstead.Engine.Mathematics;
+
+namespace Timberstead.Engine.Rendering;
+
+/// <summary>
+/// Triangle geometry built in code: positions, normals and vertex colours, three indices per triangle.
+/// Flat-shaded meshes give each triangle its own three vertices. The drawing side uploads a mesh once and caches it by reference.
+/// </summary>
+public sealed class Mesh
+{
+    public Mesh(string name, Vector3[] positions, Vector3[] normals, Color[] colors, int[] indices)
+    {
+        if (normals.Length != positions.Length || colors.Length != positions.Length) throw new ArgumentException("positions, normals and colours must have the same length");
+        if (indices.Length % 3 != 0) throw new ArgumentException("indices must come in threes", nameof(indices));
+        Name = name;
+        Positions = positions;
+        Normals = normals;
+        Colors = colors;
+        Indices = indices;
+        Bounds = BoundingBox.Of(positions);
+    }
+
+    public string Name { get; }
+
+    public Vector3[] Positions { get; }
+
+    public Vector3[] Normals { get; }
+
+    public Color[] Colors { get; }
+
+    public int[] Indices { get; }
+
+    /// <summary>The local bounding box (a mesh collider collides as this box).</summary>
+    public BoundingBox Bounds { get; }
+
+    public int TriangleCount => Indices.Length / 3;
+}
+
+/// <summary>An axis-aligned box.</summary>
+public readonly record struct BoundingBox(Vector3 Min, Vector3 Max)
+{
+    public Vector3 Center => (Min + Max) * 0.5f;
+
+    public Vector3 Size => Max - Min;
+
+    public static BoundingBox Of(ReadOnlySpan<Vector3> points)
+    {
+        if (points.Length == 0) return new BoundingBox(Vector3.Zero, Vector3.Zero);
+        var min = points[0];
+        var max = points[0];
+        foreach (var p in points)
+        {
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+
+        return new BoundingBox(min, max);
+    }
+}
