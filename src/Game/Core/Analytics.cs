@@ -1,0 +1,76 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Timberstead.Engine.Diagnostics;
+
+namespace Timberstead.Game.Core;
+
+/// <summary>One event of the analytics SDK, as the game sent it.</summary>
+public readonly record struct AnalyticsEvent(string Name, string LevelNumber, bool? LevelCompleted, float? Score, DateTime TimeUtc);
+
+/// <summary>
+/// The game's analytics SDK: each event goes to the log and, once a data folder is set, as one JSON line to
+/// "events.jsonl" there. Nothing is ever sent over a network, and a file that cannot be written never stops the game.
+/// </summary>
+public static class Analytics
+{
+    public const string EventsFileName = "events.jsonl";
+    public const string GameStartedEvent = "game_started";
+    public const string GameFinishedEvent = "game_finished";
+
+    /// <summary>The folder of "events.jsonl"; null (the default) keeps the events in the log only.</summary>
+    public static string? DataFolder { get; set; }
+
+    /// <summary>The events file, or null while no data folder is set.</summary>
+    public static string? EventsFilePath => DataFolder is null ? null : Path.Combine(DataFolder, EventsFileName);
+
+    /// <summary>Raised for every event sent, after it was logged and written.</summary>
+    public static event Action<AnalyticsEvent>? EventSent;
+
+    /// <summary>A level has started.</summary>
+    public static void GameStarted(string levelNumber) => Send(new AnalyticsEvent(GameStartedEvent, levelNumber, null, null, DateTime.UtcNow));
+
+    /// <summary>A level has finished, won or lost, with its score.</summary>
+    public static void GameFinished(string levelNumber, bool levelCompleted, float score) =>
+        Send(new AnalyticsEvent(GameFinishedEvent, levelNumber, levelCompleted, score, DateTime.UtcNow));
+
+    private static void Send(AnalyticsEvent e)
+    {
+        var line = ToJson(e);
+        Log.Info($"analytics: {line}");
+        Append(line);
+        EventSent?.Invoke(e);
+    }
+
+    private static void Append(string line)
+    {
+        var path = EventsFilePath;
+        if (path is null) return;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.AppendAllText(path, line + "\n", Encoding.UTF8);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            Log.WarnOnce("analytics-write", $"analytics events could not be written to {path}: {ex.Message}");
+        }
+    }
+
+    private static string ToJson(AnalyticsEvent e)
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteString("event", e.Name);
+            w.WriteString("time", e.TimeUtc.ToString("O", CultureInfo.InvariantCulture));
+            w.WriteString("level", e.LevelNumber);
+            if (e.LevelCompleted is { } completed) w.WriteBoolean("completed", completed);
+            if (e.Score is { } score) w.WriteNumber("score", score);
+            w.WriteEndObject();
+        }
+
+        return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+}

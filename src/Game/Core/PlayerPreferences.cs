@@ -1,0 +1,102 @@
+using Timberstead.Engine.Storage;
+
+namespace Timberstead.Game.Core;
+
+/// <summary>The game's only access to the persistent store: every key, the coin total, the counters, saved sites.</summary>
+public sealed partial class PlayerPreferences
+{
+    public const string COIN = "coin";
+    public const string LEVEL = "level";
+    public const string WIN_COUNT = "win_count";
+    public const string LOSE_COUNT = "lose_count";
+    public const string LAUNCH_COUNT = "launch_count";
+    public const string PLAYER_NAME = "player_name";
+    public const string ACTIVE_SKIN = "active_skin";
+    public const string STRUCTURES = "structures";
+    public const string MAX_SKIN = "max_skin";
+    public const string SKIN = "skin";
+
+    public const string DefaultPlayerName = "Player";
+
+    private static PlayerPreferences? _instance;
+    private static KeyValueStore? _boundStore;
+
+    private readonly KeyValueStore _store;
+
+    private PlayerPreferences(KeyValueStore store)
+    {
+        _store = store;
+        coins = _store.GetInt(COIN, 0);
+        launchCount = _store.GetInt(LAUNCH_COUNT, 0) + 1;
+        _store.SetInt(LAUNCH_COUNT, launchCount);
+    }
+
+    /// <summary>The one instance of this run, created on first use over the bound store (an in-memory one if none is bound).</summary>
+    public static PlayerPreferences Instance => _instance ??= new PlayerPreferences(_boundStore ??= KeyValueStore.InMemory());
+
+    /// <summary>The store the preferences read and write.</summary>
+    public static KeyValueStore Store => _boundStore ??= KeyValueStore.InMemory();
+
+    /// <summary>
+    /// Binds the preferences to a store (the scene's). Binding another store than the current one starts a new run:
+    /// the next use of <see cref="Instance"/> reads the coins again and counts a launch.
+    /// </summary>
+    public static void BindTo(KeyValueStore store)
+    {
+        if (ReferenceEquals(store, _boundStore)) return;
+        _boundStore = store;
+        _instance = null;
+    }
+
+    /// <summary>Forgets the instance and the store, so the next scene starts a fresh run.</summary>
+    public static void Reset()
+    {
+        _instance = null;
+        _boundStore = null;
+    }
+
+    /// <summary>The coin total: read from "coin" at creation and kept equal to what <see cref="UpdateCoins"/> writes.</summary>
+    public int coins { get; private set; }
+
+    /// <summary>The last index passed to <see cref="UpdateActiveSkin"/> in this run; 0 otherwise.</summary>
+    public int selectedSkinIndex { get; private set; }
+
+    /// <summary>The number of this run, counted from 1.</summary>
+    public int launchCount { get; }
+
+    public int GetCoins() => _store.GetInt(COIN, 0);
+
+    public void UpdateCoins(int count)
+    {
+        _store.SetInt(COIN, count);
+        coins = count;
+    }
+
+    public void GainCoins(int count) => UpdateCoins(count + coins);
+
+    public int GetLevel() => _store.GetInt(LEVEL, 1);
+
+    public void IncreaseLevel() => _store.SetInt(LEVEL, GetLevel() + 1);
+
+    public int GetWinCount() => _store.GetInt(WIN_COUNT, 0);
+
+    public int GetLoseCount() => _store.GetInt(LOSE_COUNT, 0);
+
+    public void IncreaseWinCount() => _store.SetInt(WIN_COUNT, GetWinCount() + 1);
+
+    public void IncreaseLoseCount() => _store.SetInt(LOSE_COUNT, GetLoseCount() + 1);
+
+    public void UpdatePlayerName(string newName) => _store.SetString(PLAYER_NAME, newName);
+
+    public string GetPlayerName()
+    {
+        var name = _store.GetString(PLAYER_NAME, "");
+        return name.Length == 0 ? DefaultPlayerName : name;
+    }
+
+    public void UpdateActiveSkin(int index)
+    {
+        _store.SetInt(ACTIVE_SKIN, index);
+        selectedSkinIndex = index;
+    }
+}
