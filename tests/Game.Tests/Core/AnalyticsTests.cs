@@ -1,0 +1,70 @@
+using System.Text.Json;
+using Timberstead.Game.Core;
+
+namespace Timberstead.Game.Tests.Core;
+
+public sealed class AnalyticsTests : IDisposable
+{
+    private readonly TempFolder _folder = new();
+
+    public void Dispose()
+    {
+        Analytics.DataFolder = null;
+        _folder.Dispose();
+    }
+
+    [Fact]
+    public void EachEventIsLoggedAndAppendedAsOneJsonLine()
+    {
+        Analytics.DataFolder = Path.Combine(_folder.Path, "data");
+        using var log = new LogCapture();
+
+        Analytics.GameStarted("4");
+        Analytics.GameFinished("4", levelCompleted: true, score: 1f);
+        Analytics.GameFinished("4", levelCompleted: false, score: 0f);
+
+        var lines = File.ReadAllLines(Analytics.EventsFilePath!);
+        Assert.Equal(3, lines.Length);
+        var events = lines.Select(l => JsonDocument.Parse(l).RootElement).ToArray();
+        Assert.Equal(new[] { "game_started", "game_finished", "game_finished" }, events.Select(e => e.GetProperty("event").GetString()));
+        Assert.All(events, e => Assert.Equal("4", e.GetProperty("level").GetString()));
+        Assert.False(events[0].TryGetProperty("completed", out _));
+        Assert.True(events[1].GetProperty("completed").GetBoolean());
+        Assert.Equal(1.0, events[1].GetProperty("score").GetDouble());
+        Assert.False(events[2].GetProperty("completed").GetBoolean());
+        Assert.Equal(3, log.Lines.Count(l => l.Contains("analytics:", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void WithoutADataFolderEventsOnlyReachTheLog()
+    {
+        using var log = new LogCapture();
+        Analytics.GameStarted("1");
+        Assert.Null(Analytics.EventsFilePath);
+        Assert.Single(log.Lines, l => l.Contains("game_started", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AnEventsFileThatCannotBeWrittenNeverStopsTheGame()
+    {
+        // A plain file where the data folder should be: creating the folder fails.
+        Directory.CreateDirectory(_folder.Path);
+        var blocker = Path.Combine(_folder.Path, "not-a-folder");
+        File.WriteAllText(blocker, "");
+        Analytics.DataFolder = blocker;
+        var sent = 0;
+        void Count(AnalyticsEvent e) => sent++;
+        Analytics.EventSent += Count;
+        try
+        {
+            Analytics.GameStarted("1");
+            Analytics.GameFinished("1", false, 0f);
+        }
+        finally
+        {
+            Analytics.EventSent -= Count;
+        }
+
+        Assert.Equal(2, sent);
+    }
+}
