@@ -47,17 +47,17 @@ public sealed class TextLayout
     internal TextRun[] RunArray => _runs;
 
     /// <summary>The width of the widest line and the height of all lines, without wrapping.</summary>
-    public static Vector2 Measure(string content, float fontSize, bool bold, float lineSpacing = 1f)
+    public static Vector2 Measure(string content, float fontSize, bool bold, float lineSpacing = 1f, IGlyphMetrics? metrics = null)
     {
         var layout = _scratch ??= new TextLayout();
-        layout.Layout(content, fontSize, bold, Vector2.Zero, TextAlign.Left, TextVerticalAlign.Bottom, false, lineSpacing);
+        layout.Layout(content, fontSize, bold, Vector2.Zero, TextAlign.Left, TextVerticalAlign.Bottom, false, lineSpacing, metrics);
         return layout.ContentSize;
     }
 
-    /// <summary>Lays text out in a rectangle of a size; wrapping breaks lines at spaces (a word wider than the rectangle overflows).</summary>
-    public void Layout(string content, float fontSize, bool bold, Vector2 size, TextAlign align, TextVerticalAlign verticalAlign, bool wrap, float lineSpacing = 1f)
+    /// <summary>Lays text out in a rectangle of a size (with the given metrics or the provider's); wrapping breaks lines at spaces (a word wider than the rectangle overflows).</summary>
+    public void Layout(string content, float fontSize, bool bold, Vector2 size, TextAlign align, TextVerticalAlign verticalAlign, bool wrap, float lineSpacing = 1f, IGlyphMetrics? metrics = null)
     {
-        var metrics = GlyphMetrics.Provider;
+        metrics ??= GlyphMetrics.Provider;
         Flatten(content ?? "", fontSize, bold, metrics);
         RunCount = 0;
         LineCount = 0;
