@@ -194,7 +194,8 @@ public sealed class UiSystem : SceneSystem
         if (rect is not null && (graphic is not null || button is not null))
         {
             var quad = ScreenQuad.FromLocalRect(o.Transform.LocalToWorld, -pivot * size, size);
-            if (s.PressScale != 1f) quad = quad.ScaledAbout(s.PressCenter, s.PressScale);
+            // The press feedback is only drawn: the hit area stays put, so a release near the edge still counts.
+            if (draw && s.PressScale != 1f) quad = quad.ScaledAbout(s.PressCenter, s.PressScale);
             var alpha = graphic is null ? s.Alpha : graphic.Color.A * s.Alpha;
             if (draw)
             {

@@ -28,6 +28,34 @@ public class ButtonTests
     }
 
     [Fact]
+    public void AReleaseNearTheEdgeCountsThoughTheHeldButtonIsDrawnSmaller()
+    {
+        var ui = new UiFixture();
+        var log = new List<string>();
+        ui.ButtonBox("b", Vector2.Zero, new Vector2(100f, 60f), clicks: log).PressedScale = 0.5f;
+        var nearEdge = ui.Screen(new Vector2(48f, 28f));
+
+        ui.Press(nearEdge);
+        ui.Press(nearEdge);
+        ui.Release(nearEdge);
+
+        Assert.Single(log);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, true)]
+    [InlineData(40f, 0f, true)]
+    [InlineData(48f, 48f, false)]
+    public void ATurnedButtonIsHitWhereItIsDrawn(float x, float y, bool hit)
+    {
+        var ui = new UiFixture();
+        var b = ui.ButtonBox("b", Vector2.Zero, new Vector2(100f, 100f));
+        b.Transform.LocalEulerAngles = new Vector3(0f, 0f, 45f);
+
+        Assert.Equal(hit, ui.Ui.Raycast(ui.Screen(new Vector2(x, y))) is not null);
+    }
+
+    [Fact]
     public void PressingOneButtonAndReleasingOnAnotherClicksNeither()
     {
         var ui = new UiFixture();

@@ -205,4 +205,24 @@ public class RectTransformTests
 
         AssertPoint(new Vector2(150f, 600f), r.ScreenPosition);
     }
+
+    [Fact]
+    public void ACloneUnderAnotherParentCanBeFlownByItsWorldPosition()
+    {
+        var ui = new UiFixture();
+        var section = UiFixture.Element(ui.Root, "CollectibleSection", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(20f, -20f), new Vector2(200f, 60f));
+        var icon = UiFixture.Element(section.Transform, "CollectibleIcon", new Vector2(0f, 0.5f), new Vector2(0.5f), new Vector2(30f, 0f), new Vector2(40f, 40f));
+        icon.GameObject.AddComponent<Image>();
+        var target = icon.ScreenPosition;
+
+        var clone = ui.Scene.Clone(icon.GameObject, section.Transform).GetComponent<RectTransform>()!;
+        AssertPoint(target, clone.ScreenPosition);
+        clone.SetScreenPosition(new Vector2(240f, 300f));
+        clone.Transform.Position = new Vector3(Vector2.Lerp(new Vector2(240f, 300f), target, 0.5f), 0f);
+        ui.Frame();
+
+        AssertPoint((new Vector2(240f, 300f) + target) * 0.5f, clone.ScreenPosition);
+        AssertPoint(target, icon.ScreenPosition);
+        Assert.Equal(2, ui.Ui.DrawList.Count);
+    }
 }
