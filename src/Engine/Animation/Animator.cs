@@ -108,6 +108,19 @@ public sealed class Animator : Component
 
     protected internal override void Start() => Bind();
 
+    /// <summary>A copy shares no playback buffers or parameter sets with the original; it binds its own bones and resumes the same state.</summary>
+    protected internal override Component CloneForCopy()
+    {
+        var copy = new Animator { _controller = _controller, _speed = _speed, Enabled = Enabled };
+        foreach (var t in _triggers) copy._triggers.Add(t);
+        foreach (var (k, v) in _bools) copy._bools[k] = v;
+        foreach (var (k, v) in _ints) copy._ints[k] = v;
+        foreach (var (k, v) in _floats) copy._floats[k] = v;
+        copy._pendingState = _state?.Name ?? _pendingState;
+        copy._pendingTime = _state is null ? _pendingTime : NormalizedTime;
+        return copy;
+    }
+
     protected internal override void OnEnable() => Scene.Service<AnimationSystem>().Register(this);
 
     protected internal override void OnDisable()

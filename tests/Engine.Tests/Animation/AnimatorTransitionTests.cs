@@ -241,4 +241,27 @@ public class AnimatorTransitionTests
 
         Assert.Equal("Tail", rig.Animator.CurrentStateName);
     }
+
+    [Fact]
+    public void ClonedAnimatorPlaysOnItsOwnBonesFromTheSameStateAndParameters()
+    {
+        var c = new AnimatorController("Sweep");
+        c.AddState("Sweep", Rig.Sweep("sweep", "Arm", length: 2f));
+        c.AddState("Other", null);
+        c.AddTransition("Sweep", "Other").WhenTrigger("Leave");
+        var rig = new Rig(c);
+        rig.Step(0.5f);
+        rig.Animator.SetBool("Flag", true);
+
+        var copy = rig.Scene.Clone(rig.Body);
+        var copyAnimator = copy.GetComponent<Animator>()!;
+        var copyArm = copy.Transform.FindDeep("Arm")!;
+        rig.Step(0.5f);
+        copyAnimator.SetTrigger("Leave");
+
+        Assert.Equal(0.5f, rig.Arm.LocalPosition.X, 3);
+        Assert.Equal(0.5f, copyArm.LocalPosition.X, 3);
+        Assert.True(copyAnimator.GetBool("Flag"));
+        Assert.False(rig.Animator.GetTrigger("Leave"));
+    }
 }

@@ -30,31 +30,11 @@ public sealed class SoundBank
     public static SoundBank CreateAll()
     {
         var watch = Stopwatch.StartNew();
-        var clips = new Dictionary<string, AudioClip>();
-        void Add(string name, float[] samples) => clips[name] = new AudioClip(name, samples);
-
-        Add(SoundNames.LevelSuccess, SoundRecipes.LevelSuccess());
-        Add(SoundNames.BuildingComplete1, SoundRecipes.BuildingComplete1());
-        Add(SoundNames.BuildingComplete2, SoundRecipes.BuildingComplete2());
-        Add(SoundNames.WorkerCreated, SoundRecipes.WorkerCreated());
-        Add(SoundNames.Mounted, SoundRecipes.Mounted());
-        Add(SoundNames.TreeCut, SoundRecipes.TreeCut());
-        Add(SoundNames.StoneBreak, SoundRecipes.StoneBreak());
-        Add(SoundNames.TreeHit1, SoundRecipes.TreeHit(0));
-        Add(SoundNames.TreeHit2, SoundRecipes.TreeHit(1));
-        Add(SoundNames.TreeHit3, SoundRecipes.TreeHit(2));
-        Add(SoundNames.StoneHit1, SoundRecipes.StoneHit(0));
-        Add(SoundNames.StoneHit2, SoundRecipes.StoneHit(1));
-        Add(SoundNames.StoneHit3, SoundRecipes.StoneHit(2));
-        Add(SoundNames.Swing, SoundRecipes.Swing());
-        Add(SoundNames.LeftF, SoundRecipes.Footstep(left: true));
-        Add(SoundNames.RightF, SoundRecipes.Footstep(left: false));
-        Add(SoundNames.WoodPlace, SoundRecipes.WoodPlace());
-        Add(SoundNames.StonePlace, SoundRecipes.StonePlace());
-        Add(SoundNames.CoinCollect, SoundRecipes.CoinCollect());
-        Add(SoundNames.Button, SoundRecipes.Button());
-        Add(SoundNames.Building, SoundRecipes.BuildingLoop());
-        Add(SoundNames.Ambient, SoundRecipes.AmbientLoop());
+        // The recipes are pure and seeded, so they run side by side and join before start-up goes on.
+        var samples = new float[Recipes.Length][];
+        Parallel.For(0, Recipes.Length, i => samples[i] = Recipes[i].Make());
+        var clips = new Dictionary<string, AudioClip>(Recipes.Length);
+        for (var i = 0; i < Recipes.Length; i++) clips[Recipes[i].Name] = new AudioClip(Recipes[i].Name, samples[i]);
 
         var effects = new List<SfxDefinition>(SoundNames.Effects.Count);
         foreach (var name in SoundNames.Effects) effects.Add(DefaultEntry(name, clips[name]));
@@ -67,6 +47,32 @@ public sealed class SoundBank
         Directory.CreateDirectory(directory);
         foreach (var (name, clip) in _clips) WavFile.Write(Path.Combine(directory, name + ".wav"), clip);
     }
+
+    private static readonly (string Name, Func<float[]> Make)[] Recipes =
+    {
+        (SoundNames.LevelSuccess, SoundRecipes.LevelSuccess),
+        (SoundNames.BuildingComplete1, SoundRecipes.BuildingComplete1),
+        (SoundNames.BuildingComplete2, SoundRecipes.BuildingComplete2),
+        (SoundNames.WorkerCreated, SoundRecipes.WorkerCreated),
+        (SoundNames.Mounted, SoundRecipes.Mounted),
+        (SoundNames.TreeCut, SoundRecipes.TreeCut),
+        (SoundNames.StoneBreak, SoundRecipes.StoneBreak),
+        (SoundNames.TreeHit1, () => SoundRecipes.TreeHit(0)),
+        (SoundNames.TreeHit2, () => SoundRecipes.TreeHit(1)),
+        (SoundNames.TreeHit3, () => SoundRecipes.TreeHit(2)),
+        (SoundNames.StoneHit1, () => SoundRecipes.StoneHit(0)),
+        (SoundNames.StoneHit2, () => SoundRecipes.StoneHit(1)),
+        (SoundNames.StoneHit3, () => SoundRecipes.StoneHit(2)),
+        (SoundNames.Swing, SoundRecipes.Swing),
+        (SoundNames.LeftF, () => SoundRecipes.Footstep(left: true)),
+        (SoundNames.RightF, () => SoundRecipes.Footstep(left: false)),
+        (SoundNames.WoodPlace, SoundRecipes.WoodPlace),
+        (SoundNames.StonePlace, SoundRecipes.StonePlace),
+        (SoundNames.CoinCollect, SoundRecipes.CoinCollect),
+        (SoundNames.Button, SoundRecipes.Button),
+        (SoundNames.Building, SoundRecipes.BuildingLoop),
+        (SoundNames.Ambient, SoundRecipes.AmbientLoop),
+    };
 
     private static SfxDefinition DefaultEntry(string name, AudioClip clip) => name switch
     {
