@@ -226,5 +226,5 @@ public sealed class GamePlayManagerTests
 /// <summary>The payouts the result buttons ask for.</summary>
 internal static class GUIManagerPayout
 {
-    public const float Rewarded = UI.GUIManager.RewardedCoinMultiplier;
+    public const float Rewarded = Timberstead.Game.UI.GUIManager.RewardedCoinMultiplier;
 }
