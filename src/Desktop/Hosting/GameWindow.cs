@@ -101,7 +101,11 @@ internal sealed class GameWindow
                 Raylib.ClearBackground(Color.Black);
                 var source = new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height);
                 var dest = new Rectangle(layout.ViewportX, layout.ViewportY, layout.ViewportWidth, layout.ViewportHeight);
+                // Blended effects leave the target's alpha below 1; copy it opaque or they show the black behind.
+                Rlgl.DisableColorBlend();
                 Raylib.DrawTexturePro(_target.Texture, source, dest, Vector2.Zero, 0f, Color.White);
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableColorBlend();
                 labels.Paint(scene, layout);
                 canvas?.Paint(scene, layout);
                 frame++;
