@@ -1,0 +1,91 @@
+namespace Timberstead.Engine.Audio.Synthesis;
+
+/// <summary>Buffer helpers for sounds made in code: notes, noise bursts, mixing, fades and peak control.</summary>
+public static class Synth
+{
+    public static int SampleCount(float seconds, int sampleRate = AudioClip.DefaultSampleRate) => (int)MathF.Ceiling(Math.Max(0f, seconds) * sampleRate);
+
+    /// <summary>Adds a note that slides exponentially from one frequency to another, shaped by an envelope.</summary>
+    public static void AddTone(Span<float> into, float startSeconds, float seconds, double fromHertz, double toHertz, Waveform waveform, float gain, Envelope envelope, int sampleRate = AudioClip.DefaultSampleRate)
+    {
+        var start = (int)(startSeconds * sampleRate);
+        var count = Math.Min(SampleCount(seconds, sampleRate), into.Length - start);
+        if (start < 0 || count <= 0) return;
+        var osc = new Oscillator(waveform);
+        // An exponential slide is a constant ratio per sample: one multiplication instead of a power.
+        var perSample = Math.Pow(toHertz / fromHertz, 1.0 / (seconds * sampleRate));
+        var hz = fromHertz;
+        for (var i = 0; i < count; i++)
+        {
+            into[start + i] += osc.Next(hz, sampleRate) * gain * envelope.At((float)i / sampleRate, seconds);
+            hz *= perSample;
+        }
+    }
+
+    /// <summary>Adds a burst of noise through a band-pass whose centre slides, shaped by an envelope.</summary>
+    public static void AddNoise(Span<float> into, float startSeconds, float seconds, double fromHertz, double toHertz, double q, float gain, Envelope envelope, uint seed, int sampleRate = AudioClip.DefaultSampleRate)
+    {
+        var start = (int)(startSeconds * sampleRate);
+        var count = Math.Min(SampleCount(seconds, sampleRate), into.Length - start);
+        if (start < 0 || count <= 0) return;
+        var noise = new Noise(seed);
+        var ratio = toHertz / fromHertz;
+        var filter = Biquad.BandPass(fromHertz, q, sampleRate);
+        for (var i = 0; i < count; i++)
+        {
+            var t = (float)i / sampleRate;
+            // Re-tuning every 32 samples is smooth enough for a sweep and keeps the cost low.
+            if (ratio != 1 && (i & 31) == 0) filter = Retuned(filter, fromHertz * Math.Pow(ratio, t / seconds), q, sampleRate);
+            into[start + i] += filter.Process(noise.Next()) * gain * envelope.At(t, seconds);
+        }
+    }
+
+    /// <summary>Adds one buffer into another at a sample offset.</summary>
+    public static void MixInto(Span<float> into, ReadOnlySpan<float> source, int offset = 0, float gain = 1f)
+    {
+        for (var i = 0; i < source.Length; i++)
+        {
+            var j = offset + i;
+            if ((uint)j < (uint)into.Length) into[j] += source[i] * gain;
+        }
+    }
+
+    /// <summary>Passes a buffer through a one-pole low-pass in place (takes the edge off bright sounds).</summary>
+    public static void LowPass(Span<float> samples, double cutoffHertz, int sampleRate = AudioClip.DefaultSampleRate)
+    {
+        var filter = new OnePoleFilter(cutoffHertz, sampleRate);
+        for (var i = 0; i < samples.Length; i++) samples[i] = filter.LowPass(samples[i]);
+    }
+
+    /// <summary>Short linear fades at both ends so that a sound neither starts nor stops with a click.</summary>
+    public static void FadeEdges(Span<float> samples, float fadeInSeconds, float fadeOutSeconds, int sampleRate = AudioClip.DefaultSampleRate)
+    {
+        var fadeIn = Math.Min(SampleCount(fadeInSeconds, sampleRate), samples.Length);
+        for (var i = 0; i < fadeIn; i++) samples[i] *= (float)i / fadeIn;
+        var fadeOut = Math.Min(SampleCount(fadeOutSeconds, sampleRate), samples.Length);
+        for (var i = 0; i < fadeOut; i++) samples[samples.Length - 1 - i] *= (float)i / fadeOut;
+    }
+
+    public static float Peak(ReadOnlySpan<float> samples)
+    {
+        var peak = 0f;
+        foreach (var s in samples) peak = Math.Max(peak, Math.Abs(s));
+        return peak;
+    }
+
+    /// <summary>Scales a buffer so that its peak is the given level (a silent buffer stays silent).</summary>
+    public static void Normalize(Span<float> samples, float peak)
+    {
+        var current = Peak(samples);
+        if (current <= 0f) return;
+        var k = peak / current;
+        for (var i = 0; i < samples.Length; i++) samples[i] *= k;
+    }
+
+    private static Biquad Retuned(Biquad old, double hertz, double q, int sampleRate)
+    {
+        // Keep the filter's memory so the sweep does not click; only the coefficients change.
+        var fresh = Biquad.BandPass(hertz, q, sampleRate);
+        return old.WithCoefficientsOf(fresh);
+    }
+}
