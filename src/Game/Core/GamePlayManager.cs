@@ -1,4 +1,5 @@
 using System.Numerics;
+using Timberstead.Engine.Physics;
 using Timberstead.Engine.Scene;
 
 namespace Timberstead.Game.Core;
@@ -11,6 +12,9 @@ public sealed class GamePlayManager : TamselBehavior
 
     /// <summary>The spawned woodcutter.</summary>
     public GameObject? player;
+
+    /// <summary>The woodcutter's rigid body; replaced when the woodcutter gets down from the horse.</summary>
+    public Rigidbody? playerRigidbody;
 
     /// <summary>Coins picked up in the current session.</summary>
     public int numCoins;
