@@ -108,6 +108,19 @@ public sealed class Animator : Component
 
     protected internal override void Start() => Bind();
 
+    /// <summary>A copy shares no playback buffers or parameter sets with the original; it binds its own bones and resumes the same state.</summary>
+    protected internal override Component CloneForCopy()
+    {
+        var copy = new Animator { _controller = _controller, _speed = _speed, Enabled = Enabled };
+        foreach (var t in _triggers) copy._triggers.Add(t);
+        foreach (var (k, v) in _bools) copy._bools[k] = v;
+        foreach (var (k, v) in _ints) copy._ints[k] = v;
+        foreach (var (k, v) in _floats) copy._floats[k] = v;
+        copy._pendingState = _state?.Name ?? _pendingState;
+        copy._pendingTime = _state is null ? _pendingTime : NormalizedTime;
+        return copy;
+    }
+
     protected internal override void OnEnable() => Scene.Service<AnimationSystem>().Register(this);
 
     protected internal override void OnDisable()
@@ -353,16 +366,20 @@ public sealed class Animator : Component
     private void EvaluateTransitions()
     {
         var controller = _controller!;
-        foreach (var t in controller.AnyStateTransitions)
+        // Indexed loops: a foreach over the read-only list views would allocate an enumerator every frame.
+        var any = controller.AnyStateTransitions;
+        for (var i = 0; i < any.Count; i++)
         {
+            var t = any[i];
             // From any state into the current one only by a trigger, which is consumed, so it restarts once and not every frame.
             if (ReferenceEquals(t.To, _state) && !t.ConsumesTrigger) continue;
             if (TryFire(t)) return;
         }
 
-        foreach (var t in _state!.Transitions)
+        var own = _state!.Transitions;
+        for (var i = 0; i < own.Count; i++)
         {
-            if (TryFire(t)) return;
+            if (TryFire(own[i])) return;
         }
     }
 
@@ -370,14 +387,15 @@ public sealed class Animator : Component
     {
         if (!t.CanFire) return false;
         if (t.ExitTime is { } exit && NormalizedTime < exit) return false;
-        foreach (var c in t.Conditions)
+        var conditions = t.Conditions;
+        for (var i = 0; i < conditions.Count; i++)
         {
-            if (!Holds(c)) return false;
+            if (!Holds(conditions[i])) return false;
         }
 
-        foreach (var c in t.Conditions)
+        for (var i = 0; i < conditions.Count; i++)
         {
-            if (c.Mode == ConditionMode.Trigger) _triggers.Remove(c.Parameter);
+            if (conditions[i].Mode == ConditionMode.Trigger) _triggers.Remove(conditions[i].Parameter);
         }
 
         StartTransition(t.To, t.FadeSeconds, t.Offset);

@@ -39,7 +39,7 @@ public struct Oscillator
         phase -= Math.Floor(phase);
         return waveform switch
         {
-            Waveform.Sine => (float)Math.Sin(phase * Math.Tau),
+            Waveform.Sine => MathF.Sin((float)(phase * Math.Tau)),
             Waveform.Triangle => (float)(phase < 0.5 ? 4 * phase - 1 : 3 - 4 * phase),
             Waveform.Square => phase < 0.5 ? 1f : -1f,
             Waveform.Saw => (float)(2 * phase - 1),

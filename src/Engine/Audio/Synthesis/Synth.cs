@@ -12,12 +12,13 @@ public static class Synth
         var count = Math.Min(SampleCount(seconds, sampleRate), into.Length - start);
         if (start < 0 || count <= 0) return;
         var osc = new Oscillator(waveform);
-        var ratio = toHertz / fromHertz;
+        // An exponential slide is a constant ratio per sample: one multiplication instead of a power.
+        var perSample = Math.Pow(toHertz / fromHertz, 1.0 / (seconds * sampleRate));
+        var hz = fromHertz;
         for (var i = 0; i < count; i++)
         {
-            var t = (float)i / sampleRate;
-            var hz = fromHertz * Math.Pow(ratio, t / seconds);
-            into[start + i] += osc.Next(hz, sampleRate) * gain * envelope.At(t, seconds);
+            into[start + i] += osc.Next(hz, sampleRate) * gain * envelope.At((float)i / sampleRate, seconds);
+            hz *= perSample;
         }
     }
 

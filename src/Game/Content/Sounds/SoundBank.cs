@@ -1,0 +1,92 @@
+using System.Diagnostics;
+using Timberstead.Engine.Audio;
+
+namespace Timberstead.Game.Content.Sounds;
+
+/// <summary>The game's sounds, synthesised at start-up, and the default effect table that plays them.</summary>
+public sealed class SoundBank
+{
+    private readonly Dictionary<string, AudioClip> _clips;
+
+    private SoundBank(Dictionary<string, AudioClip> clips, IReadOnlyList<SfxDefinition> effects, TimeSpan synthesisTime)
+    {
+        _clips = clips;
+        Effects = effects;
+        SynthesisTime = synthesisTime;
+    }
+
+    /// <summary>Every clip by name: the effects and the loops.</summary>
+    public IReadOnlyDictionary<string, AudioClip> Clips => _clips;
+
+    /// <summary>The default effect table, in the order of <see cref="SoundNames.Effects"/>.</summary>
+    public IReadOnlyList<SfxDefinition> Effects { get; }
+
+    /// <summary>How long making all the clips took.</summary>
+    public TimeSpan SynthesisTime { get; }
+
+    public AudioClip this[string name] => _clips[name];
+
+    /// <summary>Synthesises every sound (nothing is cached on disk).</summary>
+    public static SoundBank CreateAll()
+    {
+        var watch = Stopwatch.StartNew();
+        // The recipes are pure and seeded, so they run side by side and join before start-up goes on.
+        var samples = new float[Recipes.Length][];
+        Parallel.For(0, Recipes.Length, i => samples[i] = Recipes[i].Make());
+        var clips = new Dictionary<string, AudioClip>(Recipes.Length);
+        for (var i = 0; i < Recipes.Length; i++) clips[Recipes[i].Name] = new AudioClip(Recipes[i].Name, samples[i]);
+
+        var effects = new List<SfxDefinition>(SoundNames.Effects.Count);
+        foreach (var name in SoundNames.Effects) effects.Add(DefaultEntry(name, clips[name]));
+        return new SoundBank(clips, effects, watch.Elapsed);
+    }
+
+    /// <summary>Writes every clip as NAME.wav into a folder, for listening.</summary>
+    public void ExportWav(string directory)
+    {
+        Directory.CreateDirectory(directory);
+        foreach (var (name, clip) in _clips) WavFile.Write(Path.Combine(directory, name + ".wav"), clip);
+    }
+
+    private static readonly (string Name, Func<float[]> Make)[] Recipes =
+    {
+        (SoundNames.LevelSuccess, SoundRecipes.LevelSuccess),
+        (SoundNames.BuildingComplete1, SoundRecipes.BuildingComplete1),
+        (SoundNames.BuildingComplete2, SoundRecipes.BuildingComplete2),
+        (SoundNames.WorkerCreated, SoundRecipes.WorkerCreated),
+        (SoundNames.Mounted, SoundRecipes.Mounted),
+        (SoundNames.TreeCut, SoundRecipes.TreeCut),
+        (SoundNames.StoneBreak, SoundRecipes.StoneBreak),
+        (SoundNames.TreeHit1, () => SoundRecipes.TreeHit(0)),
+        (SoundNames.TreeHit2, () => SoundRecipes.TreeHit(1)),
+        (SoundNames.TreeHit3, () => SoundRecipes.TreeHit(2)),
+        (SoundNames.StoneHit1, () => SoundRecipes.StoneHit(0)),
+        (SoundNames.StoneHit2, () => SoundRecipes.StoneHit(1)),
+        (SoundNames.StoneHit3, () => SoundRecipes.StoneHit(2)),
+        (SoundNames.Swing, SoundRecipes.Swing),
+        (SoundNames.LeftF, () => SoundRecipes.Footstep(left: true)),
+        (SoundNames.RightF, () => SoundRecipes.Footstep(left: false)),
+        (SoundNames.WoodPlace, SoundRecipes.WoodPlace),
+        (SoundNames.StonePlace, SoundRecipes.StonePlace),
+        (SoundNames.CoinCollect, SoundRecipes.CoinCollect),
+        (SoundNames.Button, SoundRecipes.Button),
+        (SoundNames.Building, SoundRecipes.BuildingLoop),
+        (SoundNames.Ambient, SoundRecipes.AmbientLoop),
+    };
+
+    private static SfxDefinition DefaultEntry(string name, AudioClip clip) => name switch
+    {
+        // Hits and footsteps vary their pitch so that repeats do not sound mechanical.
+        SoundNames.TreeHit1 or SoundNames.TreeHit2 or SoundNames.TreeHit3 => new(name, clip, 0.9f, RandomizePitch: true, UsingPitch: false),
+        SoundNames.StoneHit1 or SoundNames.StoneHit2 or SoundNames.StoneHit3 => new(name, clip, 0.8f, RandomizePitch: true, UsingPitch: false),
+        SoundNames.LeftF or SoundNames.RightF => new(name, clip, 0.5f, RandomizePitch: true, UsingPitch: false, RandomizeRange: 0.1f),
+        // The caller's pitch: 0.5 makes the wood knock deeper, 0.8 lowers the second completion chime.
+        SoundNames.WoodPlace => new(name, clip, 0.8f, RandomizePitch: false, UsingPitch: true),
+        SoundNames.BuildingComplete2 => new(name, clip, 0.8f, RandomizePitch: false, UsingPitch: true),
+        SoundNames.Swing => new(name, clip, 0.6f, RandomizePitch: false, UsingPitch: false),
+        SoundNames.StonePlace => new(name, clip, 0.8f, RandomizePitch: false, UsingPitch: false),
+        SoundNames.CoinCollect => new(name, clip, 0.7f, RandomizePitch: false, UsingPitch: false),
+        SoundNames.Button => new(name, clip, 0.7f, RandomizePitch: false, UsingPitch: false),
+        _ => new(name, clip, 1f, RandomizePitch: false, UsingPitch: false),
+    };
+}
