@@ -6,4 +6,9 @@ public sealed class AudioManager : TamselBehavior
     protected override void Awake() => RootManager.audioManager = this;
 
     protected override void Start() => LoadManagers();
+
+    /// <summary>Plays a named effect once; the effect table comes with the sound bank.</summary>
+    public void PlaySfx(string clipName, float pitch)
+    {
+    }
 }

@@ -1,0 +1,157 @@
+using System.Numerics;
+using Timberstead.Engine.Rendering;
+using Timberstead.Engine.Scene;
+
+namespace Timberstead.Engine.Physics;
+
+/// <summary>
+/// A collision volume on a scene object: solid, or a trigger that only reports overlaps. It belongs to the nearest
+/// rigid body on its own object or an ancestor; without one it is static.
+/// </summary>
+public abstract class Collider : Component
+{
+    private static int _nextId;
+
+    // Engine state, reset when the component is copied for a clone.
+    internal int Id = Interlocked.Increment(ref _nextId);
+    internal int WorldIndex = -1;
+    internal PhysicsWorld? World;
+    internal CellRange Cells;
+    internal bool InHash;
+    internal bool InLarge;
+    internal int QueryMark;
+
+    // Refreshed by every physics step (and by an explicit transform sync).
+    internal Rigidbody? StepBody;
+    internal bool Eligible;
+    internal WorldShape Shape;
+
+    /// <summary>A trigger reports overlaps and never pushes or is pushed.</summary>
+    public bool IsTrigger { get; set; }
+
+    /// <summary>The centre of the volume in the object's local space.</summary>
+    public Vector3 Center { get; set; }
+
+    /// <summary>The nearest rigid body on this object or an ancestor, or null for a static collider.</summary>
+    public Rigidbody? AttachedRigidbody => FindBody();
+
+    /// <summary>The world axis-aligned box around the volume as the transforms stand now.</summary>
+    public BoundingBox Bounds => TryGetShape(out var shape) ? shape.Bounds : new BoundingBox(Transform.Position, Transform.Position);
+
+    /// <summary>True while the collider takes part in collisions: enabled, active, not destroyed, and its body (if any) detects collisions.</summary>
+    public bool IsLive
+    {
+        get
+        {
+            if (!IsActiveAndEnabled) return false;
+            var body = FindBody();
+            return body is null || body.DetectCollisions;
+        }
+    }
+
+    internal abstract bool TryGetShape(out WorldShape shape);
+
+    internal Rigidbody? FindBody()
+    {
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            var body = t.GameObject.GetComponent<Rigidbody>();
+            if (body is not null) return body;
+        }
+
+        return null;
+    }
+
+    protected internal override sealed void OnEnable() => Scene.Service<PhysicsWorld>().Register(this);
+
+    protected internal override sealed void OnDisable() => World?.Unregister(this);
+
+    protected internal override Component CloneForCopy()
+    {
+        var copy = (Collider)base.CloneForCopy();
+        copy.Id = Interlocked.Increment(ref _nextId);
+        copy.WorldIndex = -1;
+        copy.World = null;
+        copy.Cells = default;
+        copy.InHash = false;
+        copy.InLarge = false;
+        copy.QueryMark = 0;
+        copy.StepBody = null;
+        copy.Eligible = false;
+        copy.Shape = default;
+        return copy;
+    }
+
+    /// <summary>An oriented box shape from a local centre and size, with the object's world pose and scale.</summary>
+    internal bool BoxShape(Vector3 localCenter, Vector3 size, out WorldShape shape)
+    {
+        var t = Transform;
+        var scale = Vector3.Abs(t.LossyScale);
+        shape = WorldShape.Box(t.TransformPoint(localCenter), t.Rotation, size * scale * 0.5f);
+        return true;
+    }
+
+    /// <summary>A vertical capsule (a sphere when the height does not exceed the diameter) with the object's world scale.</summary>
+    internal bool CapsuleShape(float radius, float height, out WorldShape shape)
+    {
+        var t = Transform;
+        var scale = Vector3.Abs(t.LossyScale);
+        var r = MathF.Abs(radius) * MathF.Max(scale.X, scale.Z);
+        var halfSegment = MathF.Max(0f, MathF.Abs(height) * scale.Y * 0.5f - r);
+        shape = WorldShape.Capsule(t.TransformPoint(Center), halfSegment, r);
+        return true;
+    }
+}
+
+/// <summary>A box oriented by the object's world rotation.</summary>
+public sealed class BoxCollider : Collider
+{
+    /// <summary>The edge lengths in local space.</summary>
+    public Vector3 Size { get; set; } = Vector3.One;
+
+    internal override bool TryGetShape(out WorldShape shape) => BoxShape(Center, Size, out shape);
+}
+
+/// <summary>A sphere around the centre.</summary>
+public sealed class SphereCollider : Collider
+{
+    public float Radius { get; set; } = 0.5f;
+
+    internal override bool TryGetShape(out WorldShape shape)
+    {
+        var t = Transform;
+        var scale = Vector3.Abs(t.LossyScale);
+        var r = MathF.Abs(Radius) * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
+        shape = WorldShape.Capsule(t.TransformPoint(Center), 0f, r);
+        return true;
+    }
+}
+
+/// <summary>A capsule standing upright in the world; Height is the whole length, both caps included.</summary>
+public sealed class CapsuleCollider : Collider
+{
+    public float Radius { get; set; } = 0.5f;
+
+    public float Height { get; set; } = 2f;
+
+    internal override bool TryGetShape(out WorldShape shape) => CapsuleShape(Radius, Height, out shape);
+}
+
+/// <summary>Collides as the local bounding box of its mesh (moved by Center), oriented by the object's world rotation.</summary>
+public sealed class MeshCollider : Collider
+{
+    /// <summary>The mesh whose bounding box is the volume; without a mesh the collider takes no part.</summary>
+    public Mesh? Mesh { get; set; }
+
+    internal override bool TryGetShape(out WorldShape shape)
+    {
+        if (Mesh is null)
+        {
+            shape = default;
+            return false;
+        }
+
+        var bounds = Mesh.Bounds;
+        return BoxShape(Center + bounds.Center, bounds.Size, out shape);
+    }
+}

@@ -1,0 +1,495 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Timberstead.Engine.Diagnostics;
+using Timberstead.Engine.Rendering;
+using Timberstead.Engine.Scene;
+using Timberstead.Engine.Timing;
+
+namespace Timberstead.Engine.Physics;
+
+/// <summary>
+/// The collision step of a scene, run after the physics-step hooks of every fixed step: move the bodies, push dynamic
+/// bodies out of solid colliders, find the overlapping pairs, then send the enter and exit events of what changed.
+/// Queries (ray casts, sphere overlaps) see colliders where the last step (or <see cref="SyncTransforms"/>) found them;
+/// colliders switched on since then are included at once.
+/// </summary>
+public sealed class PhysicsWorld : SceneSystem
+{
+    /// <summary>Shapes closer than this count as touching, so a body resting on the ground stays in contact.</summary>
+    public const float ContactOffset = 0.01f;
+
+    private const int ResolveIterations = 2;
+
+    private readonly List<Collider> _colliders = new();
+    private readonly List<Rigidbody> _bodies = new();
+    private readonly List<Collider> _bodyColliders = new();
+    private readonly List<Collider> _candidates = new();
+    private readonly List<Component> _handlers = new();
+    private readonly List<PairEvent> _events = new();
+    private readonly List<PairEvent> _pendingExits = new();
+    private readonly List<RaycastHit> _rayScratch = new();
+    private readonly SpatialHash _hash = new();
+    private Dictionary<long, Pair> _pairs = new();
+    private Dictionary<long, Pair> _next = new();
+    private int _queryMark;
+    private int _stepMark;
+    private bool _registeredSinceSync;
+
+    /// <summary>Colliders currently registered (enabled and active).</summary>
+    public int ColliderCount => _colliders.Count;
+
+    /// <summary>Bodies currently registered (enabled and active).</summary>
+    public int BodyCount => _bodies.Count;
+
+    /// <summary>Overlapping pairs as of the last step.</summary>
+    public int PairCount => _pairs.Count;
+
+    /// <summary>Runs after the game's own physics-step hooks.</summary>
+    public override int Order => 100;
+
+    protected internal override void FixedStep() => Step(Clock.FixedDeltaTime);
+
+    /// <summary>One collision step of the given length (the scene runs it every fixed step).</summary>
+    public void Step(float deltaTime)
+    {
+        MoveBodies(deltaTime);
+        SyncTransforms();
+        ResolveContacts();
+        FindPairs();
+        CollectEvents();
+        DispatchEvents();
+    }
+
+    /// <summary>Brings every collider's world shape and grid cells up to date with the transforms as they stand now.</summary>
+    public void SyncTransforms()
+    {
+        _registeredSinceSync = false;
+        _stepMark++;
+        _bodyColliders.Clear();
+        foreach (var c in _colliders)
+        {
+            var body = c.FindBody();
+            c.StepBody = body;
+            c.Eligible = c.IsActiveAndEnabled && (body is null || body.DetectCollisions) && c.TryGetShape(out c.Shape);
+            if (!c.Eligible)
+            {
+                _hash.Remove(c);
+                continue;
+            }
+
+            _hash.Update(c, c.Shape.Bounds);
+            if (body is null) continue;
+            if (body.StepMark != _stepMark)
+            {
+                body.StepMark = _stepMark;
+                body.StepColliders.Clear();
+            }
+
+            body.StepColliders.Add(c);
+            _bodyColliders.Add(c);
+        }
+    }
+
+    /// <summary>
+    /// Every collider a ray meets within a length, triggers included, nearest first; the list is cleared first.
+    /// A ray that starts inside a collider meets it at distance 0. Returns the number of hits.
+    /// </summary>
+    public int RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, List<RaycastHit> hits)
+    {
+        hits.Clear();
+        CastInto(origin, direction, maxDistance, hits);
+        return hits.Count;
+    }
+
+    /// <summary>As the list overload, into a caller's span: the nearest hits that fit; returns how many were written.</summary>
+    public int RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, Span<RaycastHit> hits)
+    {
+        _rayScratch.Clear();
+        CastInto(origin, direction, maxDistance, _rayScratch);
+        var n = Math.Min(hits.Length, _rayScratch.Count);
+        for (var i = 0; i < n; i++) hits[i] = _rayScratch[i];
+        _rayScratch.Clear();
+        return n;
+    }
+
+    /// <summary>Every live collider that overlaps a sphere, added to a caller's list after clearing it; returns the count.</summary>
+    public int OverlapSphere(Vector3 center, float radius, List<Collider> results, bool includeTriggers = true)
+    {
+        results.Clear();
+        var probe = WorldShape.Capsule(center, 0f, MathF.Max(0f, radius));
+        var candidates = Candidates(probe.Bounds);
+        foreach (var c in candidates)
+        {
+            if (!c.Eligible || (!includeTriggers && c.IsTrigger) || !IsLiveNow(c)) continue;
+            if (!Contacts.BoundsOverlap(probe.Bounds, c.Shape.Bounds, 0f)) continue;
+            if (Contacts.Between(probe, c.Shape).Depth >= 0f) results.Add(c);
+        }
+
+        candidates.Clear();
+        return results.Count;
+    }
+
+    internal void Register(Collider c)
+    {
+        if (c.World == this) return;
+        c.World = this;
+        c.WorldIndex = _colliders.Count;
+        _colliders.Add(c);
+        _registeredSinceSync = true;
+    }
+
+    internal void Unregister(Collider c)
+    {
+        if (c.World != this) return;
+        RemoveAt(_colliders, c.WorldIndex, static (x, i) => x.WorldIndex = i);
+        c.World = null;
+        c.WorldIndex = -1;
+        c.Eligible = false;
+        _hash.Remove(c);
+        EndPairsOf(c);
+    }
+
+    internal void Register(Rigidbody body)
+    {
+        if (body.World == this) return;
+        body.World = this;
+        body.WorldIndex = _bodies.Count;
+        _bodies.Add(body);
+    }
+
+    internal void Unregister(Rigidbody body)
+    {
+        if (body.World != this) return;
+        RemoveAt(_bodies, body.WorldIndex, static (x, i) => x.WorldIndex = i);
+        body.World = null;
+        body.WorldIndex = -1;
+    }
+
+    private static void RemoveAt<T>(List<T> list, int index, Action<T, int> setIndex)
+    {
+        var last = list.Count - 1;
+        if (index != last)
+        {
+            list[index] = list[last];
+            setIndex(list[index], index);
+        }
+
+        list.RemoveAt(last);
+    }
+
+    private void MoveBodies(float dt)
+    {
+        foreach (var body in _bodies)
+        {
+            if (body.IsKinematic || !body.IsActiveAndEnabled) continue;
+            var v = body.Velocity;
+            if (body.UseGravity)
+            {
+                v.Y += Rigidbody.Gravity * dt;
+                body.Velocity = v;
+            }
+
+            var t = body.Transform;
+            if (v != Vector3.Zero) t.Position += v * dt;
+            var w = body.AngularVelocity;
+            if (body.FreezeRotation || w == Vector3.Zero) continue;
+            var speed = w.Length();
+            t.Rotation = Quaternion.Normalize(Quaternion.Concatenate(t.Rotation, Quaternion.CreateFromAxisAngle(w / speed, speed * dt)));
+        }
+    }
+
+    private void ResolveContacts()
+    {
+        for (var iteration = 0; iteration < ResolveIterations; iteration++)
+        {
+            var moved = false;
+            foreach (var c in _bodyColliders)
+            {
+                var body = c.StepBody!;
+                if (c.IsTrigger || !IsPushable(body)) continue;
+                var candidates = Candidates(c.Shape.Bounds);
+                foreach (var o in candidates)
+                {
+                    if (o == c || o.IsTrigger || !o.Eligible || o.StepBody == body) continue;
+                    if (!Contacts.BoundsOverlap(c.Shape.Bounds, o.Shape.Bounds, 0f)) continue;
+                    var contact = Contacts.Between(c.Shape, o.Shape);
+                    if (contact.Depth <= 0f) continue;
+                    var other = o.StepBody;
+                    if (other is not null && IsPushable(other))
+                    {
+                        Push(body, contact.Normal, contact.Depth * 0.5f);
+                        Push(other, -contact.Normal, contact.Depth * 0.5f);
+                    }
+                    else
+                    {
+                        Push(body, contact.Normal, contact.Depth);
+                    }
+
+                    moved = true;
+                }
+
+                candidates.Clear();
+            }
+
+            if (!moved) break;
+        }
+
+        foreach (var c in _bodyColliders) _hash.Update(c, c.Shape.Bounds);
+    }
+
+    private static bool IsPushable(Rigidbody body) => !body.IsKinematic && body.IsActiveAndEnabled;
+
+    private static void Push(Rigidbody body, Vector3 normal, float depth)
+    {
+        var offset = normal * depth;
+        body.Transform.Position += offset;
+        foreach (var c in body.StepColliders) c.Shape = c.Shape.Moved(offset);
+
+        // Take away the velocity into the surface, so that a body pressed against something does not gather speed.
+        var v = body.Velocity;
+        var into = Vector3.Dot(v, normal);
+        if (into < 0f) body.Velocity = v - normal * into;
+    }
+
+    private void FindPairs()
+    {
+        _next.Clear();
+        foreach (var c in _bodyColliders)
+        {
+            var candidates = Candidates(c.Shape.Bounds);
+            foreach (var o in candidates)
+            {
+                if (o == c || !o.Eligible || o.StepBody == c.StepBody) continue;
+                if (o.StepBody is not null && o.Id < c.Id) continue; // found from the other body's side
+                if (!Contacts.BoundsOverlap(c.Shape.Bounds, o.Shape.Bounds, ContactOffset)) continue;
+                if (Contacts.Between(c.Shape, o.Shape).Depth <= -ContactOffset) continue;
+                var (a, b) = c.Id < o.Id ? (c, o) : (o, c);
+                _next[PairKey(a, b)] = new Pair(a, b, a.StepBody, b.StepBody, a.IsTrigger || b.IsTrigger);
+            }
+
+            candidates.Clear();
+        }
+    }
+
+    private void CollectEvents()
+    {
+        _events.AddRange(_pendingExits);
+        _pendingExits.Clear();
+        foreach (var (key, old) in _pairs)
+        {
+            if (_next.TryGetValue(key, out var now) && now.SameAs(old)) continue;
+            AddExits(_events, key, old);
+        }
+
+        foreach (var (key, _) in _next)
+        {
+            ref var now = ref CollectionsMarshal.GetValueRefOrNullRef(_next, key);
+            if (_pairs.TryGetValue(key, out var old) && now.SameAs(old))
+            {
+                now.EnteredA = old.EnteredA;
+                now.EnteredB = old.EnteredB;
+                continue;
+            }
+
+            _events.Add(new PairEvent(key, now, true, true));
+            _events.Add(new PairEvent(key, now, false, true));
+        }
+
+        (_pairs, _next) = (_next, _pairs);
+        _next.Clear();
+    }
+
+    private static void AddExits(List<PairEvent> into, long key, in Pair pair)
+    {
+        if (pair.EnteredA) into.Add(new PairEvent(key, pair, true, false));
+        if (pair.EnteredB) into.Add(new PairEvent(key, pair, false, false));
+    }
+
+    private void EndPairsOf(Collider c)
+    {
+        foreach (var (key, pair) in _pairs)
+        {
+            if (pair.A != c && pair.B != c) continue;
+            AddExits(_pendingExits, key, pair);
+            _pairs.Remove(key);
+        }
+    }
+
+    private void DispatchEvents()
+    {
+        // Callbacks may switch colliders off or destroy objects: each one is checked again just before it is called.
+        for (var i = 0; i < _events.Count; i++)
+        {
+            var e = _events[i];
+            if (e.Enter)
+            {
+                if (!Stands(e)) continue;
+                ref var pair = ref CollectionsMarshal.GetValueRefOrNullRef(_pairs, e.Key);
+                if (e.SelfIsA) pair.EnteredA = true;
+                else pair.EnteredB = true;
+            }
+
+            CollectHandlers(e);
+            for (var h = 0; h < _handlers.Count; h++)
+            {
+                if (e.Enter && !Stands(e)) break;
+                var handler = _handlers[h];
+                if (handler.IsDestroyed) continue;
+                Invoke(handler, e);
+            }
+
+            _handlers.Clear();
+        }
+
+        _events.Clear();
+    }
+
+    private bool Stands(in PairEvent e)
+    {
+        if (!_pairs.TryGetValue(e.Key, out var pair) || !pair.SameAs(e.Pair)) return false;
+        return IsLiveNow(pair.A) && IsLiveNow(pair.B);
+    }
+
+    private static bool IsLiveNow(Collider c)
+    {
+        if (!c.IsActiveAndEnabled) return false;
+        var body = c.StepBody;
+        return body is null || (body.DetectCollisions && !body.IsDestroyed);
+    }
+
+    private void CollectHandlers(in PairEvent e)
+    {
+        var self = e.Self.GameObject;
+        AddHandlers(self, e.Pair.Trigger);
+        var bodyObject = e.SelfBody?.GameObject;
+        if (bodyObject is not null && bodyObject != self) AddHandlers(bodyObject, e.Pair.Trigger);
+    }
+
+    private void AddHandlers(GameObject o, bool trigger)
+    {
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.IsDestroyed) continue;
+            if (trigger ? c is ITriggerHandler : c is ICollisionHandler) _handlers.Add(c);
+        }
+    }
+
+    private static void Invoke(Component handler, in PairEvent e)
+    {
+        try
+        {
+            if (e.Pair.Trigger)
+            {
+                var h = (ITriggerHandler)handler;
+                if (e.Enter) h.OnTriggerEnter(e.Other);
+                else h.OnTriggerExit(e.Other);
+            }
+            else
+            {
+                var h = (ICollisionHandler)handler;
+                var collision = new Collision(e.Other, e.OtherBody);
+                if (e.Enter) h.OnCollisionEnter(collision);
+                else h.OnCollisionExit(collision);
+            }
+        }
+        catch (Exception ex)
+        {
+            var hook = e.Pair.Trigger ? (e.Enter ? "OnTriggerEnter" : "OnTriggerExit") : (e.Enter ? "OnCollisionEnter" : "OnCollisionExit");
+            Log.Exception($"{handler.GetType().Name}.{hook} on '{handler.GameObject.Name}'", ex);
+        }
+    }
+
+    private void CastInto(Vector3 origin, Vector3 direction, float maxDistance, List<RaycastHit> hits)
+    {
+        if (!(maxDistance >= 0f)) return;
+        var length = direction.Length();
+        if (!(length > 1e-12f) || !float.IsFinite(length)) return;
+        direction /= length;
+        var end = origin + direction * (float.IsFinite(maxDistance) ? maxDistance : 1e6f);
+        var box = new BoundingBox(Vector3.Min(origin, end), Vector3.Max(origin, end));
+        var candidates = Candidates(box);
+        foreach (var c in candidates)
+        {
+            if (!c.Eligible || !IsLiveNow(c)) continue;
+            if (!Contacts.BoundsOverlap(box, c.Shape.Bounds, 0f)) continue;
+            if (!Contacts.Ray(c.Shape, origin, direction, maxDistance, out var distance)) continue;
+            var hit = new RaycastHit(c, origin + direction * distance, distance);
+            var at = hits.Count;
+            while (at > 0 && hits[at - 1].Distance > distance) at--;
+            hits.Insert(at, hit);
+        }
+
+        candidates.Clear();
+    }
+
+    /// <summary>The colliders filed near a box, each once; falls back to every collider for boxes too big for the grid.</summary>
+    private List<Collider> Candidates(in BoundingBox box)
+    {
+        // A query right after a spawn sees the new colliders; moved ones are seen as of the last step.
+        if (_registeredSinceSync) SyncTransforms();
+        _candidates.Clear();
+        _queryMark++;
+        if (_hash.Query(box, _queryMark, _candidates)) return _candidates;
+        _candidates.Clear();
+        foreach (var c in _colliders)
+        {
+            if (c.InHash || c.InLarge) _candidates.Add(c);
+        }
+
+        return _candidates;
+    }
+
+    private static long PairKey(Collider a, Collider b) => ((long)a.Id << 32) | (uint)b.Id;
+
+    private struct Pair
+    {
+        public readonly Collider A;
+        public readonly Collider B;
+        public readonly Rigidbody? BodyA;
+        public readonly Rigidbody? BodyB;
+        public readonly bool Trigger;
+        public bool EnteredA;
+        public bool EnteredB;
+
+        public Pair(Collider a, Collider b, Rigidbody? bodyA, Rigidbody? bodyB, bool trigger)
+        {
+            A = a;
+            B = b;
+            BodyA = bodyA;
+            BodyB = bodyB;
+            Trigger = trigger;
+            EnteredA = false;
+            EnteredB = false;
+        }
+
+        /// <summary>The same two colliders with the same bodies and kind: a body or trigger flag that changed ends the pair and begins a new one.</summary>
+        public readonly bool SameAs(in Pair other) =>
+            A == other.A && B == other.B && BodyA == other.BodyA && BodyB == other.BodyB && Trigger == other.Trigger;
+    }
+
+    private readonly struct PairEvent
+    {
+        public readonly long Key;
+        public readonly Pair Pair;
+        public readonly bool SelfIsA;
+        public readonly bool Enter;
+
+        public PairEvent(long key, in Pair pair, bool selfIsA, bool enter)
+        {
+            Key = key;
+            Pair = pair;
+            SelfIsA = selfIsA;
+            Enter = enter;
+        }
+
+        public Collider Self => SelfIsA ? Pair.A : Pair.B;
+
+        public Collider Other => SelfIsA ? Pair.B : Pair.A;
+
+        public Rigidbody? SelfBody => SelfIsA ? Pair.BodyA : Pair.BodyB;
+
+        public Rigidbody? OtherBody => SelfIsA ? Pair.BodyB : Pair.BodyA;
+    }
+}

@@ -1,0 +1,51 @@
+using System.Numerics;
+using Timberstead.Engine.Scene;
+
+namespace Timberstead.Engine.Physics;
+
+/// <summary>A body moved by its velocity every physics step; the colliders on its object and its descendants belong to it.</summary>
+public sealed class Rigidbody : Component
+{
+    /// <summary>Engine gravity along y, in units per second squared, for bodies that use it.</summary>
+    public const float Gravity = -9.81f;
+
+    internal int WorldIndex = -1;
+    internal PhysicsWorld? World;
+    internal int StepMark;
+    internal List<Collider> StepColliders = new();
+
+    /// <summary>World velocity in units per second; each physics step moves the body by Velocity times the step.</summary>
+    public Vector3 Velocity { get; set; }
+
+    /// <summary>World angular velocity in radians per second (ignored while rotation is frozen).</summary>
+    public Vector3 AngularVelocity { get; set; }
+
+    /// <summary>Adds engine gravity to the velocity every step; off for characters that apply their own.</summary>
+    public bool UseGravity { get; set; } = true;
+
+    /// <summary>Off: the body's colliders end every overlap with exit events at the next step and start no new ones.</summary>
+    public bool DetectCollisions { get; set; } = true;
+
+    /// <summary>Keeps the rotation as the game sets it: angular velocity does not turn the body.</summary>
+    public bool FreezeRotation { get; set; }
+
+    /// <summary>A kinematic body is moved only by its transform: velocity, gravity and push-out leave it in place.</summary>
+    public bool IsKinematic { get; set; }
+
+    /// <summary>True when the physics step moves and pushes this body.</summary>
+    public bool IsDynamic => !IsKinematic;
+
+    protected internal override sealed void OnEnable() => Scene.Service<PhysicsWorld>().Register(this);
+
+    protected internal override sealed void OnDisable() => World?.Unregister(this);
+
+    protected internal override Component CloneForCopy()
+    {
+        var copy = (Rigidbody)base.CloneForCopy();
+        copy.WorldIndex = -1;
+        copy.World = null;
+        copy.StepMark = 0;
+        copy.StepColliders = new List<Collider>();
+        return copy;
+    }
+}
