@@ -59,7 +59,17 @@ internal static class Contacts
         var p1 = Vector3.Transform(capsule.P1 - box.Center, inverse);
         var best = p0;
         var bestDistance = SignedDistance(p0, box.Half);
-        if (Vector3.DistanceSquared(p0, p1) > Epsilon * Epsilon)
+        var along = p1 - p0;
+        var axis = AxisOf(along);
+        if (axis >= 0)
+        {
+            // A segment along one of the box's axes (an upright capsule against an upright box): the distance only
+            // grows away from the box's middle plane, so the point of the segment nearest that plane is the deepest.
+            var t = Math.Clamp(-Component(p0, axis) / Component(along, axis), 0f, 1f);
+            best = Vector3.Lerp(p0, p1, t);
+            bestDistance = SignedDistance(best, box.Half);
+        }
+        else if (Vector3.DistanceSquared(p0, p1) > Epsilon * Epsilon)
         {
             var d1 = SignedDistance(p1, box.Half);
             if (d1 < bestDistance)
@@ -146,6 +156,21 @@ internal static class Contacts
         best.Depth = overlap;
         best.Normal = along > 0f ? -axis : axis;
     }
+
+    /// <summary>The axis (0, 1, 2) a non-degenerate segment runs along, or -1 when it is a point or runs slanted.</summary>
+    private static int AxisOf(Vector3 d)
+    {
+        var a = Vector3.Abs(d);
+        var length = a.X + a.Y + a.Z;
+        if (length < Epsilon) return -1;
+        var slack = length * 1e-5f;
+        if (a.X + a.Z <= slack) return 1;
+        if (a.Y + a.Z <= slack) return 0;
+        if (a.X + a.Y <= slack) return 2;
+        return -1;
+    }
+
+    private static float Component(Vector3 v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
 
     private static void Axes(Quaternion q, Span<Vector3> into)
     {

@@ -1,0 +1,288 @@
+using System.Numerics;
+using Timberstead.Engine.Diagnostics;
+using Timberstead.Engine.Physics;
+using Timberstead.Engine.Scene;
+
+namespace Timberstead.Engine.Tests.Physics;
+
+public class CollisionEventTests
+{
+    [Fact]
+    public void WalkingThroughATriggerEntersAndExitsOnceEachOnBothSides()
+    {
+        var f = new PhysicsFixture();
+        var (tree, _) = f.Box("tree", new Vector3(0f, 0.5f, 3f), new Vector3(1f, 1f, 1f), trigger: true);
+        var treeLog = tree.AddComponent<EventLog>();
+        var (player, body, _) = f.Character("player", Vector3.Zero);
+        var playerLog = player.AddComponent<EventLog>();
+        body.Velocity = new Vector3(0f, 0f, 5f);
+
+        f.Steps(100); // 10 units: from z = 0 well past the tree at z = 3
+
+        Assert.Equal(new[] { "trigger-enter:tree", "trigger-exit:tree" }, playerLog.Events);
+        Assert.Equal(new[] { "trigger-enter:player", "trigger-exit:player" }, treeLog.Events);
+    }
+
+    public static TheoryData<string, Action<GameObject, GameObject, Rigidbody>> WaysAnOverlapEnds => new()
+    {
+        { "trigger collider disabled", (trigger, _, _) => trigger.GetComponent<BoxCollider>()!.Enabled = false },
+        { "trigger object deactivated", (trigger, _, _) => trigger.SetActive(false) },
+        { "trigger object destroyed", (trigger, _, _) => trigger.Scene!.Destroy(trigger) },
+        { "trigger collider removed", (trigger, _, _) => trigger.Scene!.Destroy(trigger.GetComponent<BoxCollider>()) },
+        { "body stops detecting collisions", (_, _, body) => body.DetectCollisions = false },
+        { "body object deactivated", (_, player, _) => player.SetActive(false) },
+        { "body's capsule disabled", (_, player, _) => player.GetComponent<CapsuleCollider>()!.Enabled = false },
+        { "moved apart", (_, player, _) => player.Transform.Position = new Vector3(20f, 0f, 0f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(WaysAnOverlapEnds))]
+    public void AnOverlapThatEndsForAnyReasonEndsWithOneExit(string way, Action<GameObject, GameObject, Rigidbody> end)
+    {
+        var f = new PhysicsFixture();
+        var (tree, _) = f.Box("tree", new Vector3(0f, 0.5f, 0f), new Vector3(2f, 1f, 2f), trigger: true);
+        var treeLog = tree.AddComponent<EventLog>();
+        var (player, body, _) = f.Character("player", Vector3.Zero);
+        var playerLog = player.AddComponent<EventLog>();
+        f.Steps(2);
+        Assert.Equal(new[] { "trigger-enter:tree" }, playerLog.Events);
+
+        end(tree, player, body);
+        f.Steps(5);
+
+        Assert.True(new[] { "trigger-enter:tree", "trigger-exit:tree" }.SequenceEqual(playerLog.Events), $"{way}: {string.Join(", ", playerLog.Events)}");
+        if (!tree.IsDestroyed)
+        {
+            Assert.True(new[] { "trigger-enter:player", "trigger-exit:player" }.SequenceEqual(treeLog.Events), $"{way}: {string.Join(", ", treeLog.Events)}");
+        }
+    }
+
+    public static TheoryData<string, Action<GameObject, Rigidbody>, Action<GameObject, Rigidbody>> SwitchOffAndOn => new()
+    {
+        { "collider", (t, _) => t.GetComponent<BoxCollider>()!.Enabled = false, (t, _) => t.GetComponent<BoxCollider>()!.Enabled = true },
+        { "object", (t, _) => t.SetActive(false), (t, _) => t.SetActive(true) },
+        { "detection", (_, b) => b.DetectCollisions = false, (_, b) => b.DetectCollisions = true },
+    };
+
+    [Theory]
+    [MemberData(nameof(SwitchOffAndOn))]
+    public void SwitchingBackOnInsideTheVolumeEntersAgain(string what, Action<GameObject, Rigidbody> off, Action<GameObject, Rigidbody> on)
+    {
+        var f = new PhysicsFixture();
+        var (tree, _) = f.Box("tree", new Vector3(0f, 0.5f, 0f), new Vector3(2f, 1f, 2f), trigger: true);
+        var (player, body, _) = f.Character("player", Vector3.Zero);
+        var log = player.AddComponent<EventLog>();
+        f.Steps(2);
+        off(tree, body);
+        f.Steps(3);
+        on(tree, body);
+        f.Steps(3);
+
+        Assert.True(new[] { "trigger-enter:tree", "trigger-exit:tree", "trigger-enter:tree" }.SequenceEqual(log.Events), $"{what}: {string.Join(", ", log.Events)}");
+    }
+
+    [Fact]
+    public void EventsReachTheCollidersObjectAndItsBodysObject()
+    {
+        var f = new PhysicsFixture();
+        var root = new GameObject("horse");
+        root.AddComponent(new Rigidbody { UseGravity = false });
+        var rootLog = root.AddComponent<EventLog>();
+        var child = new GameObject("hull", root.Transform);
+        child.AddComponent(new SphereCollider { Radius = 0.5f });
+        var childLog = child.AddComponent<EventLog>();
+        f.Scene.Add(root, new Vector3(0f, 1f, 0f), Quaternion.Identity);
+        f.Box("coin", new Vector3(0f, 1f, 0f), Vector3.One, trigger: true);
+        f.Box("trap", new Vector3(0.9f, 1f, 0f), Vector3.One);
+
+        f.Steps(1);
+
+        Assert.Equal(new[] { "contact-enter:trap", "trigger-enter:coin" }, childLog.Events.Order());
+        Assert.Equal(childLog.Events.Order(), rootLog.Events.Order());
+    }
+
+    [Fact]
+    public void ContactEventsCarryTheOtherBody()
+    {
+        var f = new PhysicsFixture();
+        var (player, _, _) = f.Character("player", Vector3.Zero);
+        var (horse, horseBody, _) = f.Character("horse", new Vector3(0.5f, 0f, 0f));
+        Collision? seen = null;
+        player.AddComponent<CollisionCapture>().Seen = c => seen = c;
+
+        f.Steps(1);
+
+        Assert.NotNull(seen);
+        Assert.Same(horse, seen!.Value.GameObject);
+        Assert.Same(horseBody, seen.Value.Rigidbody);
+    }
+
+    private sealed class CollisionCapture : Component, ICollisionHandler
+    {
+        public Action<Collision>? Seen;
+
+        public void OnCollisionEnter(Collision collision) => Seen?.Invoke(collision);
+
+        public void OnCollisionExit(Collision collision) { }
+    }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void OverlapsWithoutABodyOnEitherSideGiveNothing(bool firstIsTrigger, bool secondIsTrigger)
+    {
+        var f = new PhysicsFixture();
+        var (a, _) = f.Box("a", Vector3.Zero, Vector3.One, firstIsTrigger);
+        var (b, _) = f.Box("b", new Vector3(0.5f, 0f, 0f), Vector3.One, secondIsTrigger);
+        var logA = a.AddComponent<EventLog>();
+        var logB = b.AddComponent<EventLog>();
+
+        f.Steps(3);
+
+        Assert.Empty(logA.Events);
+        Assert.Empty(logB.Events);
+        Assert.Equal(0, f.World.PairCount);
+    }
+
+    [Fact]
+    public void CollidersOfOneBodyNeverPairWithEachOther()
+    {
+        var f = new PhysicsFixture();
+        var (horse, _, _) = f.Character("horse", Vector3.Zero);
+        horse.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(2f, 2f, 2f) });
+        var log = horse.AddComponent<EventLog>();
+
+        f.Steps(3);
+
+        Assert.Empty(log.Events);
+    }
+
+    [Fact]
+    public void AChildColliderOfABodyMovesWithIt()
+    {
+        var f = new PhysicsFixture();
+        var root = new GameObject("woodcutter");
+        var body = root.AddComponent(new Rigidbody { UseGravity = false, Velocity = new Vector3(5f, 0f, 0f) });
+        var pack = new GameObject("backpack", root.Transform);
+        pack.Transform.LocalPosition = new Vector3(0f, 1f, -0.5f);
+        var packCollider = pack.AddComponent(new SphereCollider { Radius = 0.2f, IsTrigger = true });
+        var log = root.AddComponent<EventLog>();
+        f.Scene.Add(root, Vector3.Zero, Quaternion.Identity);
+        f.Box("pile", new Vector3(4f, 1f, -0.5f), new Vector3(0.5f, 0.5f, 0.5f));
+
+        f.Steps(40); // 4 units along x
+
+        Assert.Same(body, packCollider.AttachedRigidbody);
+        Assert.Equal(4f, pack.Transform.Position.X, 3);
+        Assert.Equal(new[] { "trigger-enter:pile" }, log.Events);
+    }
+
+    [Fact]
+    public void AColliderMovedOntoAnotherBodyEndsItsContactWithThatBody()
+    {
+        // The mounting rider: its own body goes, its capsule moves under the horse's saddle and belongs to the horse.
+        var f = new PhysicsFixture();
+        var (horse, horseBody, _) = f.Character("horse", Vector3.Zero);
+        var saddle = new GameObject("saddle", horse.Transform);
+        saddle.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+        var (rider, riderBody, riderCapsule) = f.Character("rider", new Vector3(0.5f, 0f, 0f));
+        var riderLog = rider.AddComponent<EventLog>();
+        f.Steps(1);
+        Assert.Equal(new[] { "contact-enter:horse" }, riderLog.Events);
+
+        f.Scene.Destroy(riderBody);
+        rider.Transform.SetParent(saddle.Transform, true);
+        f.Steps(2);
+
+        Assert.Same(horseBody, riderCapsule.AttachedRigidbody);
+        Assert.Equal(new[] { "contact-enter:horse", "contact-exit:horse" }, riderLog.Events);
+    }
+
+    [Fact]
+    public void AnEnterThatAnEarlierCallbackUndidIsNotDelivered()
+    {
+        var f = new PhysicsFixture();
+        var (coin, coinBox) = f.Box("coin", new Vector3(0f, 0.5f, 0f), Vector3.One, trigger: true);
+        var (player, _, _) = f.Character("player", Vector3.Zero);
+        var first = player.AddComponent<EventLog>();
+        first.OnEnter = _ => coinBox.Enabled = false;
+        var second = player.AddComponent<EventLog>();
+        var coinLog = coin.AddComponent<EventLog>();
+
+        f.Steps(3);
+
+        Assert.Equal(new[] { "trigger-enter:coin", "trigger-exit:coin" }, first.Events);
+        Assert.DoesNotContain("trigger-enter:coin", second.Events);
+        Assert.Equal(coinLog.Count("trigger-enter:player"), coinLog.Count("trigger-exit:player"));
+    }
+
+    [Fact]
+    public void AFailingHandlerIsLoggedAndTheOthersStillHear()
+    {
+        var f = new PhysicsFixture();
+        f.Box("coin", new Vector3(0f, 0.5f, 0f), Vector3.One, trigger: true);
+        var (player, _, _) = f.Character("player", Vector3.Zero);
+        player.AddComponent<EventLog>().OnEnter = _ => throw new InvalidOperationException("boom");
+        var second = player.AddComponent<EventLog>();
+        var lines = new List<string>();
+        Action<string> sink = lines.Add;
+        Log.AddSink(sink);
+        try
+        {
+            f.Steps(1);
+        }
+        finally
+        {
+            Log.RemoveSink(sink);
+        }
+
+        Assert.Equal(new[] { "trigger-enter:coin" }, second.Events);
+        Assert.Contains(lines, l => l.Contains("OnTriggerEnter") && l.Contains("boom"));
+    }
+
+    [Fact]
+    public void AKinematicBodyIsNeitherMovedNorPushedButStillReports()
+    {
+        var f = new PhysicsFixture();
+        var tree = new GameObject("tree");
+        var treeBody = tree.AddComponent(new Rigidbody { IsKinematic = true, Velocity = new Vector3(3f, 0f, 0f) });
+        tree.AddComponent(new BoxCollider { Size = Vector3.One });
+        var treeLog = tree.AddComponent<EventLog>();
+        f.Scene.Add(tree, new Vector3(0f, 0.5f, 0f), Quaternion.Identity);
+        f.Ground();
+
+        f.Steps(10);
+
+        Assert.Equal(new Vector3(0f, 0.5f, 0f), tree.Transform.Position);
+        Assert.Equal(new[] { "contact-enter:ground" }, treeLog.Events);
+        Assert.Same(treeBody, tree.GetComponent<BoxCollider>()!.AttachedRigidbody);
+    }
+
+    [Fact]
+    public void TheStepAllocatesNothingOnceWarm()
+    {
+        var f = new PhysicsFixture();
+        f.Ground();
+        for (var i = 0; i < 20; i++) f.Box($"piece{i}", new Vector3(i * 0.7f - 7f, 0.3f, 2f), new Vector3(0.3f, 0.3f, 0.3f), trigger: true);
+        var (player, body, _) = f.Character("player", Vector3.Zero);
+        player.AddComponent<EventLog>();
+        var hits = new List<RaycastHit>();
+        body.Velocity = new Vector3(2f, 0f, 2f);
+        f.Steps(60);
+        body.Velocity = new Vector3(-2f, 0f, -2f);
+        f.Steps(60);
+        body.Velocity = Vector3.Zero;
+        f.Steps(5);
+        f.World.RaycastAll(player.Transform.Position, -Vector3.UnitY, 0.1f, hits); // grows the caller's list once
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 50; i++)
+        {
+            f.World.Step(0.02f);
+            f.World.RaycastAll(player.Transform.Position, -Vector3.UnitY, 0.1f, hits);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
