@@ -1,0 +1,41 @@
+namespace Timberstead.Desktop.Hosting;
+
+/// <summary>What the command line asked for.</summary>
+public sealed record GameOptions
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+
+    public bool Fullscreen { get; init; }
+
+    public int Width { get; init; } = DefaultWidth;
+
+    public int Height { get; init; } = DefaultHeight;
+
+    public bool Mute { get; init; }
+
+    /// <summary>Overrides the data folder (the saved preferences live here).</summary>
+    public string? DataDir { get; init; }
+
+    /// <summary>Deletes the saved progress before the game starts.</summary>
+    public bool ResetProgress { get; init; }
+
+    public bool Autoplay { get; init; }
+
+    public int? Seed { get; init; }
+
+    /// <summary>Simulate without a window for <see cref="Frames"/> frames and print a summary.</summary>
+    public bool Headless { get; init; }
+
+    /// <summary>Frames to run before a headless run ends or a screenshot is taken; 0 runs until the window closes.</summary>
+    public int Frames { get; init; }
+
+    /// <summary>A PNG path written after <see cref="Frames"/> frames; the window then closes.</summary>
+    public string? Screenshot { get; init; }
+
+    /// <summary>The development keys.</summary>
+    public bool Dev { get; init; }
+
+    /// <summary>The folder of the saved preferences for these options.</summary>
+    public string DataDirectory => string.IsNullOrEmpty(DataDir) ? Engine.Storage.DataFolders.Data("Timberstead") : Path.GetFullPath(DataDir);
+}

@@ -1,0 +1,187 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using Timberstead.Desktop.Painting;
+using Timberstead.Desktop.Platform;
+using Timberstead.Engine.Diagnostics;
+using Timberstead.Engine.Scene;
+
+namespace Timberstead.Desktop.Hosting;
+
+/// <summary>
+/// The native window: runs the scene a frame at a time, paints the 3D view into a 480-wide target (supersampled) scaled
+/// onto the window with bars round the portrait screen, then world labels and the interface at the window's resolution.
+/// </summary>
+internal sealed class GameWindow
+{
+    private const string Title = "Timberstead";
+    private const int Supersample = 2;
+    private const float MaxFrameTime = 0.1f;
+
+    private readonly IGameFactory _factory;
+    private readonly GameOptions _options;
+    private readonly Func<ICanvasPainter>? _canvas;
+    private RenderTexture2D _target;
+    private int _targetHeight;
+    private (int W, int H) _windowedSize;
+
+    public GameWindow(IGameFactory factory, GameOptions options, Func<ICanvasPainter>? canvas = null)
+    {
+        _factory = factory;
+        _options = options;
+        _canvas = canvas;
+    }
+
+    /// <summary>The window's audio pull: set by whoever wires the game's mixer (silent when null).</summary>
+    public Func<Scene, (int SampleRate, MixCallback Mix)?>? AudioSource { get; init; }
+
+    public static bool HasDisplay(out string reason)
+    {
+        reason = "";
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return true;
+        reason = "no display: DISPLAY is not set (run under a desktop session or xvfb-run, or use --headless)";
+        return false;
+    }
+
+    public int Run(TextWriter output)
+    {
+        if (!HasDisplay(out var reason))
+        {
+            Console.Error.WriteLine($"Timberstead: {reason}");
+            return 2;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        if (_options.Screenshot is not null) flags |= ConfigFlags.HiddenWindow;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Math.Max(160, _options.Width), Math.Max(160, _options.Height), Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("Timberstead: the window could not be opened");
+            return 3;
+        }
+
+        Raylib.SetExitKey(KeyboardKey.Null);
+        var uncapped = Environment.GetEnvironmentVariable("TIMBERSTEAD_UNCAPPED") == "1";
+        Raylib.SetTargetFPS(uncapped ? 0 : 60);
+        _windowedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (_options.Fullscreen) ToggleFullscreen();
+
+        var scene = _factory.CreateScene(_options);
+        var input = new RaylibInput();
+        scene.InputSource = input;
+        var fonts = new Fonts();
+        var painter = new ScenePainter();
+        var labels = new LabelPainter(fonts, null);
+        var canvas = _canvas?.Invoke();
+        var audioFeed = _options.Mute ? null : AudioSource?.Invoke(scene);
+        var audio = audioFeed is { } feed ? new AudioOutput(feed.SampleRate, feed.Mix) : null;
+        if (audioFeed is null && !_options.Mute) Log.WarnOnce("audio.none", "no game mixer wired: running silent");
+
+        var stats = new FrameStats();
+        var frame = 0;
+        var exitCode = 0;
+        try
+        {
+            while (!Raylib.WindowShouldClose())
+            {
+                var started = Stopwatch.GetTimestamp();
+                if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+                var layout = CurrentLayout(out var ratio);
+                input.Layout = layout;
+                input.PixelRatio = ratio;
+                scene.Screen = layout.ToScreenInfo();
+                scene.Step(Math.Min(Raylib.GetFrameTime(), MaxFrameTime));
+                audio?.Update(Raylib.IsWindowFocused());
+
+                PaintTarget(scene, painter, layout);
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(Color.Black);
+                var source = new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height);
+                var dest = new Rectangle(layout.ViewportX, layout.ViewportY, layout.ViewportWidth, layout.ViewportHeight);
+                // Blended effects leave the target's alpha below 1; copy it opaque or they show the black behind.
+                Rlgl.DisableColorBlend();
+                Raylib.DrawTexturePro(_target.Texture, source, dest, Vector2.Zero, 0f, Color.White);
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableColorBlend();
+                labels.Paint(scene, layout);
+                canvas?.Paint(scene, layout);
+                frame++;
+                var done = _options.Frames > 0 && frame >= _options.Frames;
+                if (done && _options.Screenshot is not null) exitCode = SaveScreenshot(_options.Screenshot, output);
+                Raylib.EndDrawing();
+                if (frame > 1) stats.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+                if (done) break;
+            }
+        }
+        finally
+        {
+            output.WriteLine($"window frames={frame} drawCalls={painter.DrawCalls} {stats.Describe()} {_factory.Summarize(scene)}");
+            canvas?.Dispose();
+            audio?.Dispose();
+            painter.Dispose();
+            fonts.Dispose();
+            if (_targetHeight > 0) Raylib.UnloadRenderTexture(_target);
+            Raylib.CloseWindow();
+        }
+
+        return exitCode;
+    }
+
+    private static ScreenLayout CurrentLayout(out Vector2 ratio)
+    {
+        float w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        float sw = Math.Max(1, Raylib.GetScreenWidth()), sh = Math.Max(1, Raylib.GetScreenHeight());
+        ratio = new Vector2(w / sw, h / sh);
+        return ScreenLayout.For(w, h);
+    }
+
+    private void PaintTarget(Scene scene, ScenePainter painter, ScreenLayout layout)
+    {
+        var height = (int)MathF.Round(layout.LogicalHeight * Supersample);
+        if (height != _targetHeight)
+        {
+            if (_targetHeight > 0) Raylib.UnloadRenderTexture(_target);
+            _target = Raylib.LoadRenderTexture((int)Engine.Platform.ScreenInfo.LogicalWidth * Supersample, height);
+            // Smooth edges: the target is drawn at twice the logical size and filtered down.
+            Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+            _targetHeight = height;
+        }
+
+        Raylib.BeginTextureMode(_target);
+        Raylib.ClearBackground(Color.Black);
+        painter.Paint(scene, _target.Texture.Width, _target.Texture.Height);
+        Raylib.EndTextureMode();
+    }
+
+    private static int SaveScreenshot(string path, TextWriter output)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        var image = Raylib.LoadImageFromScreen();
+        var ok = Raylib.ExportImage(image, full);
+        Raylib.UnloadImage(image);
+        output.WriteLine(ok ? $"screenshot {full}" : $"screenshot failed: {full}");
+        return ok ? 0 : 4;
+    }
+
+    private void ToggleFullscreen()
+    {
+        if (!Raylib.IsWindowFullscreen())
+        {
+            _windowedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            var monitor = Raylib.GetCurrentMonitor();
+            // The screen size would keep the windowed size otherwise.
+            Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+            Raylib.ToggleFullscreen();
+        }
+        else
+        {
+            Raylib.ToggleFullscreen();
+            Raylib.SetWindowSize(_windowedSize.W, _windowedSize.H);
+        }
+    }
+}

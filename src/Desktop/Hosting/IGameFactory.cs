@@ -1,0 +1,13 @@
+using Timberstead.Engine.Scene;
+
+namespace Timberstead.Desktop.Hosting;
+
+/// <summary>The seam between the window and the game: builds the scene the window runs, from the command-line options.</summary>
+public interface IGameFactory
+{
+    /// <summary>Builds and starts a scene (its store, camera, light, content) for the options.</summary>
+    Scene CreateScene(GameOptions options);
+
+    /// <summary>One line about the scene after a headless run (counts the game cares about).</summary>
+    string Summarize(Scene scene) => $"objects={scene.ObjectCount}";
+}

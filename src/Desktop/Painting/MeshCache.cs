@@ -1,0 +1,54 @@
+using Timberstead.Engine.Mathematics;
+using RlMesh = Raylib_cs.Mesh;
+using EngineMesh = Timberstead.Engine.Rendering.Mesh;
+
+namespace Timberstead.Desktop.Painting;
+
+/// <summary>Engine meshes uploaded to the GPU once, cached by reference (meshes are built at start-up and never change).</summary>
+internal sealed class MeshCache : IDisposable
+{
+    private readonly Dictionary<EngineMesh, RlMesh> _uploaded = new(ReferenceEqualityComparer.Instance);
+
+    public int Count => _uploaded.Count;
+
+    public RlMesh Get(EngineMesh mesh)
+    {
+        if (_uploaded.TryGetValue(mesh, out var m)) return m;
+        m = Upload(mesh.Positions, mesh.Normals, mesh.Colors, mesh.Indices);
+        _uploaded[mesh] = m;
+        return m;
+    }
+
+    /// <summary>Uploads triangles expanded to three vertices each (no index buffer, so no 65,536-vertex limit).</summary>
+    public static unsafe RlMesh Upload(ReadOnlySpan<System.Numerics.Vector3> positions, ReadOnlySpan<System.Numerics.Vector3> normals, ReadOnlySpan<Color> colors, ReadOnlySpan<int> indices)
+    {
+        var n = indices.Length;
+        var m = new RlMesh(n, n / 3);
+        m.AllocVertices();
+        m.AllocNormals();
+        m.AllocColors();
+        var v = m.VerticesAs<System.Numerics.Vector3>();
+        var nn = m.NormalsAs<System.Numerics.Vector3>();
+        var c = m.ColorsAs<Raylib_cs.Color>();
+        for (var i = 0; i < n; i++)
+        {
+            var k = indices[i];
+            v[i] = positions[k];
+            nn[i] = normals[k];
+            c[i] = ToRaylib(colors[k]);
+        }
+
+        Raylib_cs.Raylib.UploadMesh(ref m, false);
+        return m;
+    }
+
+    public static Raylib_cs.Color ToRaylib(Color c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+
+    public void Dispose()
+    {
+        foreach (var m in _uploaded.Values) Raylib_cs.Raylib.UnloadMesh(m);
+        _uploaded.Clear();
+    }
+
+    private static byte ToByte(float f) => (byte)Math.Clamp(MathF.Round(f * 255f), 0f, 255f);
+}

@@ -1,0 +1,125 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Timberstead.Engine.Mathematics;
+using Timberstead.Engine.Rendering;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace Timberstead.Desktop.Painting;
+
+/// <summary>
+/// Merges static renderers into one mesh per ground cell and lighting kind, so what never moves costs a few draw
+/// calls. A cell is rebuilt only when its members or one of their material colours change.
+/// </summary>
+internal sealed class StaticBatcher : IDisposable
+{
+    private const float CellSize = 24f;
+
+    private readonly Dictionary<(int X, int Z, bool Lit), Cell> _cells = new();
+    private readonly List<Vector3> _positions = new();
+    private readonly List<Vector3> _normals = new();
+    private readonly List<Color> _colors = new();
+    private readonly List<int> _indices = new();
+    private int _seenVersion = -1;
+    private long _seenMaterialStamp = long.MinValue;
+
+    /// <summary>Calls a painter for every merged mesh; no allocation.</summary>
+    public void ForEach<TState>(TState state, Action<TState, RlMesh, bool> draw)
+    {
+        foreach (var (key, cell) in _cells)
+        {
+            if (cell.HasMesh) draw(state, cell.Mesh, key.Lit);
+        }
+    }
+
+    /// <summary>True for a static renderer this batcher draws (opaque, with a mesh); others are drawn one by one.</summary>
+    public static bool Merges(MeshRenderer r) => r.Mesh is not null && (r.Material?.Color.A ?? 1f) >= 0.999f;
+
+    public void Sync(RenderRegistry registry)
+    {
+        var statics = registry.StaticRenderers;
+        long stamp = 0;
+        foreach (var r in statics) stamp = stamp * 31 + (r.Material?.Version ?? 0) + (r.Material is null ? 0 : RuntimeHelpers.GetHashCode(r.Material));
+        if (registry.StaticVersion == _seenVersion && stamp == _seenMaterialStamp) return;
+        _seenVersion = registry.StaticVersion;
+        _seenMaterialStamp = stamp;
+
+        foreach (var cell in _cells.Values)
+        {
+            cell.Members.Clear();
+            cell.Signature = 0;
+        }
+
+        foreach (var r in statics)
+        {
+            if (!Merges(r)) continue;
+            var p = r.Transform.Position;
+            var key = ((int)MathF.Floor(p.X / CellSize), (int)MathF.Floor(p.Z / CellSize), r.Material?.Lit ?? true);
+            if (!_cells.TryGetValue(key, out var cell)) _cells[key] = cell = new Cell();
+            cell.Members.Add(r);
+            cell.Signature = unchecked(cell.Signature + RuntimeHelpers.GetHashCode(r) * 7919L + (r.Material?.Version ?? 0) * 104729L + RuntimeHelpers.GetHashCode(r.Material ?? (object)r));
+        }
+
+        foreach (var cell in _cells.Values)
+        {
+            var signature = cell.Signature ^ cell.Members.Count;
+            if (signature == cell.BuiltSignature && cell.HasMesh == cell.Members.Count > 0) continue;
+            Rebuild(cell);
+            cell.BuiltSignature = signature;
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var cell in _cells.Values) cell.Unload();
+        _cells.Clear();
+    }
+
+    private void Rebuild(Cell cell)
+    {
+        cell.Unload();
+        if (cell.Members.Count == 0) return;
+        _positions.Clear();
+        _normals.Clear();
+        _colors.Clear();
+        _indices.Clear();
+        foreach (var r in cell.Members)
+        {
+            var mesh = r.Mesh!;
+            var world = r.Transform.LocalToWorld;
+            Matrix4x4.Invert(world, out var inverse);
+            var normalMatrix = Matrix4x4.Transpose(inverse);
+            var tint = r.Material?.Color ?? Color.White;
+            var start = _positions.Count;
+            for (var i = 0; i < mesh.Positions.Length; i++)
+            {
+                _positions.Add(Vector3.Transform(mesh.Positions[i], world));
+                var n = Vector3.TransformNormal(mesh.Normals[i], normalMatrix);
+                _normals.Add(n.LengthSquared() > 0f ? Vector3.Normalize(n) : Vector3.UnitY);
+                _colors.Add(mesh.Colors[i] * tint);
+            }
+
+            foreach (var index in mesh.Indices) _indices.Add(start + index);
+        }
+
+        cell.Mesh = MeshCache.Upload(
+            CollectionsMarshal.AsSpan(_positions), CollectionsMarshal.AsSpan(_normals), CollectionsMarshal.AsSpan(_colors), CollectionsMarshal.AsSpan(_indices));
+        cell.HasMesh = true;
+    }
+
+    private sealed class Cell
+    {
+        public readonly List<MeshRenderer> Members = new();
+        public long Signature;
+        public long BuiltSignature = long.MinValue;
+        public RlMesh Mesh;
+        public bool HasMesh;
+
+        public void Unload()
+        {
+            if (!HasMesh) return;
+            Raylib_cs.Raylib.UnloadMesh(Mesh);
+            HasMesh = false;
+        }
+    }
+}

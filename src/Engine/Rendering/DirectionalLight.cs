@@ -1,0 +1,27 @@
+using Timberstead.Engine.Mathematics;
+using Timberstead.Engine.Scene;
+
+namespace Timberstead.Engine.Rendering;
+
+/// <summary>A sun: light of one colour travelling along its object's forward direction.</summary>
+public sealed class DirectionalLight : Component, IRegistrySlot
+{
+    private int _slot = -1;
+
+    public Color Color { get; set; } = Color.FromHex("#FFF1DC");
+
+    public float Intensity { get; set; } = 0.75f;
+
+    /// <summary>The world direction the light travels in (the object's forward).</summary>
+    public System.Numerics.Vector3 Direction => Transform.Forward;
+
+    int IRegistrySlot.RegistrySlot
+    {
+        get => _slot;
+        set => _slot = value;
+    }
+
+    protected internal override void OnEnable() => Scene.Service<RenderRegistry>().Add(this);
+
+    protected internal override void OnDisable() => Scene.Service<RenderRegistry>().Remove(this);
+}
