@@ -156,6 +156,8 @@ public sealed class GatheringTests
 
         Assert.Equal(carry, collecter.maxCarry);
         Assert.Equal(storage, collecter.maxStorage);
+        // No drop zone in this level: the pile never counts as full.
+        Assert.Equal(0, collecter.GetActiveStorage());
     }
 
     [Fact]
