@@ -1,3 +1,4 @@
+using System.Numerics;
 using Timberstead.Engine.Animation;
 using Timberstead.Engine.Mathematics;
 using Timberstead.Engine.Rendering;
@@ -59,7 +60,7 @@ public sealed class AnimationEventController : TamselBehavior, IAnimationEventHa
         if (IsPlayer) audioManager?.PlaySfx(left ? "LeftF" : "RightF", 1f);
         var foot = left ? leftF : rightF;
         if (foot is null || gameplayManager is null) return;
-        var print = Scene.Spawn(gameplayManager.templates["fPrefab"], foot.Transform.Position, System.Numerics.Quaternion.Identity);
+        var print = Scene.Spawn(gameplayManager.templates["fPrefab"], foot.Transform.Position, Quaternion.Identity);
         Scene.Destroy(print, FootprintLifetime);
     }
 
