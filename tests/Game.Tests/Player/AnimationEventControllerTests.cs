@@ -52,6 +52,17 @@ public sealed class AnimationEventControllerTests
     }
 
     [Fact]
+    public void AModelAboveTheFeetStaysUprightWhenItTurnsToTheNode()
+    {
+        var (_, events, _, tree) = WoodcutterBesideATree();
+        events.Transform.LocalPosition = new Vector3(0f, 0.6f, 0f);
+        events.gatherSource = tree.GameObject;
+        events.GatherHit(new AnimationEvent(0f, "GatherHit", 0, "Tree"));
+
+        Assert.Equal(1f, Vector3.Dot(events.Transform.Up, Vector3.UnitY), 4);
+    }
+
+    [Fact]
     public void AWorkersStrikeTurnsTheWorkerThroughItsOwnHeading()
     {
         var (game, _, _, tree) = WoodcutterBesideATree();
