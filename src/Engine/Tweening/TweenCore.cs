@@ -435,14 +435,14 @@ internal sealed class TweenCore
                 break;
             case TweenKind.ShakePosition:
             {
-                var offset = ShakeCurve.Evaluate(Points, PointCount, e);
+                var offset = e >= 1f ? Vector3.Zero : ShakeCurve.Evaluate(Points, PointCount, e);
                 if (Snapping) offset = new Vector3(MathF.Round(offset.X), MathF.Round(offset.Y), MathF.Round(offset.Z));
                 tr!.LocalPosition = new Vector3(From.X, From.Y, From.Z) + offset;
                 break;
             }
 
             case TweenKind.ShakeRotation:
-                tr!.LocalRotation = FromRotation * Rotations.FromEuler(ShakeCurve.Evaluate(Points, PointCount, e));
+                tr!.LocalRotation = e >= 1f ? FromRotation : FromRotation * Rotations.FromEuler(ShakeCurve.Evaluate(Points, PointCount, e));
                 break;
             case TweenKind.LocalPath:
                 tr!.LocalPosition = Path!.PointAtFraction(Math.Clamp(e, 0f, 1f));
