@@ -26,7 +26,8 @@ public sealed class BootTests
     public void TheFirstTouchOnTheMainMenuStartsPlayOnceAndLaterTouchesDoNot()
     {
         var game = TestGame.Boot();
-        game.Game.Session.player!.AddComponent<Timberstead.Game.Player.CharMovement>();
+        var player = game.Game.Session.player!;
+        if (player.GetComponent<Timberstead.Game.Player.CharMovement>() is null) player.AddComponent<Timberstead.Game.Player.CharMovement>();
         var started = 0;
         void Count(AnalyticsEvent e)
         {
