@@ -1,5 +1,5 @@
 using System.CommandLine;
-using Timberstead.Desktop.Demo;
+using System.Reflection;
 using Timberstead.Desktop.Hosting;
 using Timberstead.Engine.Diagnostics;
 
@@ -7,17 +7,31 @@ namespace Timberstead.Desktop;
 
 public static class Program
 {
-    /// <summary>The game the executable runs; the game's bootstrap replaces the demo here.</summary>
+    /// <summary>The game the executable runs.</summary>
     public static IGameFactory Factory { get; set; } = new GameFactory();
 
-    public static int Main(string[] args)
+    /// <summary>The game's version as built (without the source revision).</summary>
+    public static string Version
+    {
+        get
+        {
+            var version = typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0.0.0";
+            var plus = version.IndexOf('+');
+            return plus < 0 ? version : version[..plus];
+        }
+    }
+
+    public static int Main(string[] args) => Parse(args, Run);
+
+    /// <summary>Reads the command line into options and hands them to a runner; help and errors come back as the exit code.</summary>
+    public static int Parse(string[] args, Func<GameOptions, int> run)
     {
         var windowed = new Option<bool>("--windowed") { Description = "Run in a window (the default)" };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Run full screen (F11 toggles)" };
         var width = new Option<int>("--width") { Description = "Window width in pixels", DefaultValueFactory = _ => GameOptions.DefaultWidth };
         var height = new Option<int>("--height") { Description = "Window height in pixels", DefaultValueFactory = _ => GameOptions.DefaultHeight };
-        var mute = new Option<bool>("--mute") { Description = "No sound" };
-        var dataDir = new Option<string?>("--data-dir") { Description = "Folder of the saved progress" };
+        var mute = new Option<bool>("--mute") { Description = "Start with the sound muted (the pause overlay unmutes)" };
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder of the saved progress and the log" };
         var reset = new Option<bool>("--reset-progress") { Description = "Delete the saved progress first" };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the autopilot play" };
         var seed = new Option<int?>("--seed") { Description = "Seed of the random generator" };
@@ -25,38 +39,62 @@ public static class Program
         var frames = new Option<int>("--frames") { Description = "Frames to run (0: until closed)" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG after --frames frames and exit" };
         var dev = new Option<bool>("--dev") { Description = "Development keys" };
+        var record = new Option<string?>("--record-input") { Description = "Write the input of every frame to FILE" };
+        var replay = new Option<string?>("--replay") { Description = "Play back input recorded with --record-input" };
+        var pauseInBackground = new Option<bool>("--pause-in-background") { Description = "Pause when the window loses the focus" };
+        var soundInBackground = new Option<bool>("--sound-in-background") { Description = "Keep the sound on when the window loses the focus" };
 
         var root = new RootCommand("Timberstead: a small settlement builder")
         {
             windowed, fullscreen, width, height, mute, dataDir, reset, autoplay, seed, headless, frames, screenshot, dev,
+            record, replay, pauseInBackground, soundInBackground,
         };
-        root.SetAction(result =>
+        root.SetAction(result => run(new GameOptions
         {
-            var options = new GameOptions
-            {
-                Fullscreen = result.GetValue(fullscreen) && !result.GetValue(windowed),
-                Width = result.GetValue(width),
-                Height = result.GetValue(height),
-                Mute = result.GetValue(mute),
-                DataDir = result.GetValue(dataDir),
-                ResetProgress = result.GetValue(reset),
-                Autoplay = result.GetValue(autoplay),
-                Seed = result.GetValue(seed),
-                Headless = result.GetValue(headless),
-                Frames = result.GetValue(frames),
-                Screenshot = result.GetValue(screenshot),
-                Dev = result.GetValue(dev),
-            };
-            return Run(options);
-        });
+            Fullscreen = result.GetValue(fullscreen) && !result.GetValue(windowed),
+            Width = result.GetValue(width),
+            Height = result.GetValue(height),
+            Mute = result.GetValue(mute),
+            DataDir = result.GetValue(dataDir),
+            ResetProgress = result.GetValue(reset),
+            Autoplay = result.GetValue(autoplay),
+            Seed = result.GetValue(seed),
+            Headless = result.GetValue(headless),
+            Frames = result.GetValue(frames),
+            Screenshot = result.GetValue(screenshot),
+            Dev = result.GetValue(dev),
+            RecordInput = result.GetValue(record),
+            Replay = result.GetValue(replay),
+            PauseInBackground = result.GetValue(pauseInBackground),
+            SoundInBackground = result.GetValue(soundInBackground),
+        }));
         return root.Parse(args).Invoke();
     }
 
     public static int Run(GameOptions options)
     {
         if (options.Screenshot is not null && options.Frames <= 0) options = options with { Frames = 60 };
-        Log.AddSink(line => Console.Error.WriteLine(line));
-        if (options.Headless) return HeadlessRunner.Run(Factory, options, Console.Out);
-        return new GameWindow(Factory, options).Run(Console.Out);
+        // The seed is fixed here so the log can say it and a run can be repeated with --seed.
+        options = options with { Seed = options.Seed ?? Environment.TickCount };
+        Action<string> stderr = line => Console.Error.WriteLine(line);
+        Log.AddSink(stderr);
+        using var file = LogFile.Open(options.LogDirectory, out var logError);
+        Action<string>? toFile = file is null ? null : file.Write;
+        if (toFile is not null) Log.AddSink(toFile);
+        try
+        {
+            Log.Info($"Timberstead {Version} on .NET {Environment.Version} ({Environment.OSVersion})");
+            Log.Info($"data folder {options.DataDirectory}");
+            Log.Info($"seed {options.Seed}");
+            Log.Info(file is null ? $"no log file in {options.LogDirectory}: {logError}" : $"log {file.Path}");
+            if (options.Autoplay || options.RecordInput is not null || options.Replay is not null) Log.Info(GameFactory.InputNote(options));
+            if (options.Headless) return HeadlessRunner.Run(Factory, options, Console.Out);
+            return new GameWindow(Factory, options).Run(Console.Out);
+        }
+        finally
+        {
+            if (toFile is not null) Log.RemoveSink(toFile);
+            Log.RemoveSink(stderr);
+        }
     }
 }

@@ -20,4 +20,8 @@ public sealed class GameFactory : IGameFactory
     }
 
     public string Summarize(Scene scene) => GameSummary.Of(scene).ToString();
+
+    /// <summary>What became of the autopilot and recording flags in this build, for the log.</summary>
+    public static string InputNote(GameOptions options) =>
+        "--autoplay, --record-input and --replay are read but this build has no autopilot or input recorder yet; the mouse and keys steer";
 }

@@ -36,6 +36,21 @@ public sealed record GameOptions
     /// <summary>The development keys.</summary>
     public bool Dev { get; init; }
 
+    /// <summary>A file the player's input is written to, frame by frame, for a later replay.</summary>
+    public string? RecordInput { get; init; }
+
+    /// <summary>A recorded input file the game plays back instead of the mouse and keys.</summary>
+    public string? Replay { get; init; }
+
+    /// <summary>Opens the pause overlay when the window loses the focus.</summary>
+    public bool PauseInBackground { get; init; }
+
+    /// <summary>Keeps the sound playing while the window is in the background.</summary>
+    public bool SoundInBackground { get; init; }
+
+    /// <summary>The folder of the log: the data folder given on the command line, else the platform's state folder.</summary>
+    public string LogDirectory => string.IsNullOrEmpty(DataDir) ? Engine.Storage.DataFolders.State("Timberstead") : Path.GetFullPath(DataDir);
+
     /// <summary>The folder of the saved preferences for these options.</summary>
     public string DataDirectory => string.IsNullOrEmpty(DataDir) ? Engine.Storage.DataFolders.Data("Timberstead") : Path.GetFullPath(DataDir);
 }

@@ -4,6 +4,7 @@ using Raylib_cs;
 using Timberstead.Desktop.Painting;
 using Timberstead.Desktop.Platform;
 using Timberstead.Engine.Audio;
+using Timberstead.Engine.Diagnostics;
 using Timberstead.Engine.Scene;
 
 namespace Timberstead.Desktop.Hosting;
@@ -73,13 +74,19 @@ internal sealed class GameWindow
         var painter = new ScenePainter();
         var canvas = _canvas?.Invoke() ?? new CanvasListPainter(fonts);
         var labels = new LabelPainter(fonts, canvas as ISpriteTextures);
-        var audio = _options.Mute ? null : OpenAudio(scene);
+        var audio = OpenAudio(scene, _options.Mute);
+        var mixer = scene.Service<AudioMixer>();
+        var pause = new PauseMenu();
+        var pausePainter = new PausePainter(fonts);
+        var focus = new FocusPolicy(_options.PauseInBackground, !_options.SoundInBackground);
+        var wasFocused = true;
 
         var stats = new FrameStats();
         var frame = 0;
         var exitCode = 0;
         try
         {
+            // The close button quits; Escape only opens the pause overlay.
             while (!Raylib.WindowShouldClose())
             {
                 var started = Stopwatch.GetTimestamp();
@@ -87,10 +94,25 @@ internal sealed class GameWindow
                 var layout = CurrentLayout(out var ratio);
                 input.Layout = layout;
                 input.PixelRatio = ratio;
-                scene.Screen = layout.ToScreenInfo();
-                scene.Step(Math.Min(Raylib.GetFrameTime(), MaxFrameTime));
-                // Sound pauses while the window is in the background.
-                audio?.Update(Raylib.IsWindowFocused());
+                var focused = Raylib.IsWindowFocused();
+                if (focus.PausesOnLoss(wasFocused, focused) && !pause.IsOpen) pause.Open();
+                wasFocused = focused;
+
+                var wasOpen = pause.IsOpen;
+                var action = pause.Update(ReadPauseInput(layout, ratio), layout.LogicalHeight);
+                if (action == PauseAction.Quit) break;
+                if (action == PauseAction.ToggleMute) ToggleMute(scene);
+                var sound = focus.SoundPlays(pause.IsOpen, focused);
+                // In the background the mixer moves its voices on by itself, so sounds end on time instead of piling up.
+                mixer.OutputAttached = audio.IsReady && sound;
+                // Neither clock moves while paused: the scene is simply not stepped, nor on the frame the overlay closes.
+                if (!wasOpen && !pause.IsOpen)
+                {
+                    scene.Screen = layout.ToScreenInfo();
+                    scene.Step(Math.Min(Raylib.GetFrameTime(), MaxFrameTime));
+                }
+
+                audio.Update(sound);
 
                 PaintTarget(scene, painter, layout);
                 Raylib.BeginDrawing();
@@ -104,6 +126,7 @@ internal sealed class GameWindow
                 Rlgl.EnableColorBlend();
                 labels.Paint(scene, layout);
                 canvas?.Paint(scene, layout);
+                pausePainter.Paint(pause, mixer.Muted, layout);
                 frame++;
                 var done = _options.Frames > 0 && frame >= _options.Frames;
                 if (done && _options.Screenshot is not null) exitCode = SaveScreenshot(_options.Screenshot, output);
@@ -114,9 +137,11 @@ internal sealed class GameWindow
         }
         finally
         {
-            output.WriteLine($"window frames={frame} drawCalls={painter.DrawCalls} {stats.Describe()} {_factory.Summarize(scene)}");
+            var summary = $"window frames={frame} drawCalls={painter.DrawCalls} {stats.Describe()} {_factory.Summarize(scene)}";
+            output.WriteLine(summary);
+            Log.Info(summary);
             canvas?.Dispose();
-            audio?.Dispose();
+            audio.Dispose();
             painter.Dispose();
             fonts.Dispose();
             if (_targetHeight > 0) Raylib.UnloadRenderTexture(_target);
@@ -126,9 +151,26 @@ internal sealed class GameWindow
         return exitCode;
     }
 
-    private static AudioOutput? OpenAudio(Scene scene)
+    private static PauseInput ReadPauseInput(ScreenLayout layout, Vector2 ratio) => new(
+        Escape: Raylib.IsKeyPressed(KeyboardKey.Escape),
+        Confirm: Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter) || Raylib.IsKeyPressed(KeyboardKey.Space),
+        Previous: Raylib.IsKeyPressed(KeyboardKey.Up) || Raylib.IsKeyPressed(KeyboardKey.Left) || Raylib.IsKeyPressed(KeyboardKey.W),
+        Next: Raylib.IsKeyPressed(KeyboardKey.Down) || Raylib.IsKeyPressed(KeyboardKey.Right) || Raylib.IsKeyPressed(KeyboardKey.S) || Raylib.IsKeyPressed(KeyboardKey.Tab),
+        PointerDown: Raylib.IsMouseButtonPressed(MouseButton.Left),
+        PointerUp: Raylib.IsMouseButtonReleased(MouseButton.Left),
+        Pointer: layout.WindowToLogical(Raylib.GetMousePosition() * ratio));
+
+    private static void ToggleMute(Scene scene)
     {
         var mixer = scene.Service<AudioMixer>();
+        mixer.Muted = !mixer.Muted;
+        Log.Info(mixer.Muted ? "sound muted" : "sound unmuted");
+    }
+
+    private static AudioOutput OpenAudio(Scene scene, bool muted)
+    {
+        var mixer = scene.Service<AudioMixer>();
+        mixer.Muted = muted;
         var output = new AudioOutput(mixer.OutputSampleRate, mixer.Mix);
         // Without a device the mixer keeps advancing its voices by itself, so sounds still end.
         mixer.OutputAttached = output.IsReady;
