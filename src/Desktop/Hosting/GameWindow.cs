@@ -130,6 +130,7 @@ internal sealed class GameWindow
                 frame++;
                 var done = _options.Frames > 0 && frame >= _options.Frames;
                 if (done && _options.Screenshot is not null) exitCode = SaveScreenshot(_options.Screenshot, output);
+                else if (Raylib.IsKeyPressed(KeyboardKey.F12)) SaveScreenshot(NextScreenshotPath(), output);
                 Raylib.EndDrawing();
                 if (frame > 1) stats.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
                 if (done) break;
@@ -213,6 +214,16 @@ internal sealed class GameWindow
         Raylib.UnloadImage(image);
         output.WriteLine(ok ? $"screenshot {full}" : $"screenshot failed: {full}");
         return ok ? 0 : 4;
+    }
+
+    // F12 keeps a picture of the window beside the log, one file per press.
+    private string NextScreenshotPath()
+    {
+        var folder = Path.Combine(_options.LogDirectory, "screenshots");
+        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        var path = Path.Combine(folder, $"timberstead-{stamp}.png");
+        for (var i = 2; File.Exists(path); i++) path = Path.Combine(folder, $"timberstead-{stamp}-{i}.png");
+        return path;
     }
 
     private void ToggleFullscreen()
