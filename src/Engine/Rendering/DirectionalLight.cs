@@ -10,7 +10,7 @@ public sealed class DirectionalLight : Component, IRegistrySlot
 
     public Color Color { get; set; } = Color.FromHex("#FFF1DC");
 
-    public float Intensity { get; set; } = 1f;
+    public float Intensity { get; set; } = 0.75f;
 
     /// <summary>The world direction the light travels in (the object's forward).</summary>
     public System.Numerics.Vector3 Direction => Transform.Forward;

@@ -23,10 +23,10 @@ public sealed class RenderSettings : SceneSystem
     public float FogEnd { get; set; } = 90f;
 
     /// <summary>Ambient light from above (lights faces pointing up).</summary>
-    public Color AmbientSky { get; set; } = Color.FromHex("#9DB8D6");
+    public Color AmbientSky { get; set; } = Color.FromHex("#8592A6");
 
     /// <summary>Ambient light from below (lights faces pointing down).</summary>
-    public Color AmbientGround { get; set; } = Color.FromHex("#6E6257");
+    public Color AmbientGround { get; set; } = Color.FromHex("#5A524C");
 
     /// <summary>How dark the blob shadows are at their centre, 0 to 1.</summary>
     public float ShadowStrength { get; set; } = 0.35f;

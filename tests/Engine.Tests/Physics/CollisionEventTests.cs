@@ -200,6 +200,46 @@ public class CollisionEventTests
     }
 
     [Fact]
+    public void ACapsuleResizedAtRunTimeTouchesWhatItNowReaches()
+    {
+        // The mounted rider's capsule grows from 1.2 to 2.2 with its centre raised, and reaches a trigger above it.
+        var f = new PhysicsFixture();
+        f.Box("branch", new Vector3(0f, 1.6f, 0f), new Vector3(1f, 0.2f, 1f), trigger: true);
+        var (player, _, capsule) = f.Character("player", Vector3.Zero);
+        var log = player.AddComponent<EventLog>();
+        f.Steps(2);
+        Assert.Empty(log.Events);
+
+        capsule.Height = 2.2f;
+        capsule.Center = new Vector3(0f, 0.8f, 0f);
+        f.Steps(2);
+        capsule.Height = 1.2f;
+        capsule.Center = new Vector3(0f, 0.6f, 0f);
+        f.Steps(2);
+
+        Assert.Equal(new[] { "trigger-enter:branch", "trigger-exit:branch" }, log.Events);
+    }
+
+    [Fact]
+    public void AClonedBodyCollidesOnItsOwn()
+    {
+        var f = new PhysicsFixture();
+        f.Box("coin", new Vector3(5f, 0.5f, 0f), Vector3.One, trigger: true);
+        var (player, _, _) = f.Character("player", Vector3.Zero);
+        f.Steps(1);
+
+        var copy = f.Scene.Clone(player);
+        copy.Transform.Position = new Vector3(5f, 0f, 0f);
+        var originalLog = player.AddComponent<EventLog>();
+        var copyLog = copy.AddComponent<EventLog>();
+        f.Steps(2);
+
+        Assert.Equal(new[] { "trigger-enter:coin" }, copyLog.Events);
+        Assert.Empty(originalLog.Events);
+        Assert.Same(copy.GetComponent<Rigidbody>(), copy.GetComponent<CapsuleCollider>()!.AttachedRigidbody);
+    }
+
+    [Fact]
     public void AnEnterThatAnEarlierCallbackUndidIsNotDelivered()
     {
         var f = new PhysicsFixture();

@@ -7,6 +7,7 @@ namespace Timberstead.Game.Tests.Support;
 /// <summary>The pointer and keys of the coming frames, written by a test and read by the scene at the start of each frame.</summary>
 public sealed class ScriptedInput : IInputSource
 {
+    private static readonly Key[] AllKeys = Enum.GetValues<Key>();
     private readonly HashSet<Key> _keys = new();
 
     /// <summary>Whether the pointer is held.</summary>
@@ -26,6 +27,6 @@ public sealed class ScriptedInput : IInputSource
     {
         input.SetPointer(Held, Position);
         input.SteerAxis = SteerAxis;
-        foreach (var key in Enum.GetValues<Key>()) input.SetKey(key, _keys.Contains(key));
+        foreach (var key in AllKeys) input.SetKey(key, _keys.Contains(key));
     }
 }

@@ -22,11 +22,12 @@ public static class BlockArt
             case BlockShape.Roof:
                 var roof = kind == BlockKind.Wood ? Palette.Roof : Palette.StoneDark;
                 kit.Wedge(size, roof, Placement.Identity)
-                    .Box(new Vector3(size.X * 1.02f, size.Y * 0.08f, size.Z * 0.1f), roof * 0.85f, Placement.At(0, size.Y * 0.46f, 0));
+                    .Box(new Vector3(size.X, size.Y * 0.08f, size.Z * 0.1f), roof * 0.85f, Placement.At(0, size.Y * 0.46f, 0));
                 break;
             case BlockShape.Post:
                 var post = kind == BlockKind.Wood ? Palette.PlankDark : Palette.Brick;
-                var radius = MathF.Min(size.X, size.Z) * 0.5f;
+                // The octagon's flats touch the cell edges, so a post fills its cell like a box does.
+                var radius = MathF.Min(size.X, size.Z) * 0.5f / MathF.Cos(MathF.PI / 8f);
                 kit.Prism(8, radius, size.Y, post, Placement.At(0, -size.Y * 0.5f, 0), 22.5f);
                 break;
             default:

@@ -39,7 +39,15 @@ internal static class Json
 
     public static Vector3? Vector(JsonElement e, string name, string where)
     {
+        // A bare [x, y, z] stands for an entry that is nothing but its position (coins, traps, the drop zone).
+        if (e.ValueKind == JsonValueKind.Array) return VectorValue(e, name, where);
+        if (e.ValueKind != JsonValueKind.Object) throw new ContentFormatException($"{where}: must be an entry {{ ... }} or a position [x, y, z]");
         if (!e.TryGetProperty(name, out var v) || v.ValueKind == JsonValueKind.Null) return null;
+        return VectorValue(v, name, where);
+    }
+
+    private static Vector3 VectorValue(JsonElement v, string name, string where)
+    {
         if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() is not (2 or 3)) throw new ContentFormatException($"{where}: \"{name}\" must be [x, y, z] (or [x, z] on the ground)");
         foreach (var c in v.EnumerateArray())
         {

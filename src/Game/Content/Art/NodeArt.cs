@@ -73,7 +73,7 @@ public static class NodeArt
     public static StoneModel Stone(int seed = 1)
     {
         var intact = new MeshKit()
-            .Icosphere(0.55f, 1, 0.16f, seed, Palette.Stone, Placement.At(0, 0.34f, 0).Scaled(1.2f, 0.78f, 1.05f), 0.06f)
+            .Icosphere(0.55f, 1, 0.16f, seed, Palette.Stone, Placement.At(0, 0.4f, 0).Scaled(1.2f, 0.78f, 1.05f), 0.06f)
             .Icosphere(0.34f, 1, 0.18f, seed + 1, Palette.StoneLight, Placement.At(0.45f, 0.2f, 0.2f).Scaled(1f, 0.8f, 1f), 0.06f)
             .Icosphere(0.22f, 0, 0.15f, seed + 2, Palette.StoneDark, Placement.At(-0.5f, 0.12f, 0.25f), 0.06f)
             .Build("Stone");

@@ -1,0 +1,75 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace Timberstead.Desktop.Tests.Hosting;
+
+/// <summary>Runs only where a display can be had: the session's own, or a virtual one through xvfb-run.</summary>
+public sealed class DisplayFactAttribute : FactAttribute
+{
+    public DisplayFactAttribute()
+    {
+        if (!WindowSmokeTests.HasDisplay && WindowSmokeTests.XvfbRun is null) Skip = "no display: DISPLAY is unset and xvfb-run is not installed";
+    }
+}
+
+public class WindowSmokeTests
+{
+    public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    public static string? XvfbRun => new[] { "/usr/bin/xvfb-run", "/usr/local/bin/xvfb-run" }.FirstOrDefault(File.Exists);
+
+    [DisplayFact]
+    public void TheWindowRendersTheSceneIntoAScreenshotThatIsNotBlank()
+    {
+        var dir = Directory.CreateTempSubdirectory("timberstead-smoke").FullName;
+        var png = Path.Combine(dir, "shot.png");
+        var app = Path.Combine(AppContext.BaseDirectory, "Timberstead.dll");
+        Assert.True(File.Exists(app), $"built game not found at {app}");
+        var args = $"\"{app}\" --screenshot \"{png}\" --frames 45 --data-dir \"{Path.Combine(dir, "data")}\" --mute";
+        var start = XvfbRun is { } xvfb && !HasDisplay
+            ? new ProcessStartInfo(xvfb, $"-a -s \"-screen 0 1280x1024x24\" dotnet {args}")
+            : new ProcessStartInfo("dotnet", args);
+        start.RedirectStandardOutput = true;
+        start.RedirectStandardError = true;
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(25_000))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail("the window did not finish within 25 s");
+        }
+
+        Assert.True(process.ExitCode == 0, $"exit {process.ExitCode}\n{stdout.Result}\n{stderr.Result}");
+        Assert.True(File.Exists(png), stdout.Result);
+        var (colours, commonest) = Colours(png);
+        Assert.True(colours > 50, $"only {colours} colours: a blank frame");
+        Assert.True(commonest < 0.95, $"one colour covers {commonest:P0} of the frame");
+    }
+
+    // The number of distinct colours and the share of the most common one.
+    private static unsafe (int Distinct, double Commonest) Colours(string png)
+    {
+        var image = Raylib.LoadImage(png);
+        try
+        {
+            Assert.True(image.Width > 0 && image.Height > 0, "the screenshot could not be read");
+            var pixels = Raylib.LoadImageColors(image);
+            var counts = new Dictionary<int, int>();
+            var n = image.Width * image.Height;
+            for (var i = 0; i < n; i++)
+            {
+                var c = pixels[i];
+                var key = (c.R << 16) | (c.G << 8) | c.B;
+                counts[key] = counts.GetValueOrDefault(key) + 1;
+            }
+
+            Raylib.UnloadImageColors(pixels);
+            return (counts.Count, counts.Values.Max() / (double)n);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}
