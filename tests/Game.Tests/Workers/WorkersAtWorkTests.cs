@@ -1,7 +1,9 @@
 using System.Numerics;
 using System.Text.Json;
 using Timberstead.Game.Content.Art;
+using Timberstead.Engine.Scene;
 using Timberstead.Game.Core;
+using Timberstead.Game.Hosting;
 using Timberstead.Game.Tests.Support;
 using Timberstead.Game.Workers;
 
@@ -46,6 +48,37 @@ public sealed class WorkersAtWorkTests
         // The pile's volume is met on the last leg, before route point 5, so the load is gone before Delivering is due.
         Assert.Superset(new HashSet<WorkerState> { WorkerState.GoingGatherZone, WorkerState.GoingResource, WorkerState.GatheringResource, WorkerState.GoingBase }, states);
         Assert.All(workers, w => Assert.True(w.Transform.Position.Y > -1f, "a worker fell off the island"));
+    }
+
+    [Fact]
+    public void ASavedCompleteWorkersHouseRestoresTwoWorkersThatBring24PiecesToTheDropZoneWithinThreeMinutes()
+    {
+        var folder = Directory.CreateTempSubdirectory("timberstead-workers-");
+        try
+        {
+            Timberstead.Game.Content.WorldContent.Register();
+            var options = new GameOptions { DataFolder = folder.FullName, Seed = 7 };
+            var first = new HeadlessGame(options);
+            first.Step();
+            first.Scene.Store!.SetString(PlayerPreferences.STRUCTURES, $"{(int)StructureType.WorkerHouse}-0-1-0-0");
+            first.Step();
+
+            var game = new HeadlessGame(options);
+            game.Step(2);
+            var workers = new List<GameObject>();
+            game.Scene.FindAllWithTag("Worker", workers);
+            Assert.Equal(2, workers.Count);
+            var zone = game.Scene.FindWithTag("DropZone")!;
+
+            var delivered = game.RunUntil(() => zone.Transform.ChildCount >= 24, 180f);
+
+            Assert.True(delivered, $"{zone.Transform.ChildCount} pieces by {game.Time:0} s; workers " +
+                                   string.Join(", ", workers.Select(w => $"{w.GetComponent<Worker>()!.state} at {w.Transform.Position}")));
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
     }
 
     private static Vector3 Point(JsonElement xyz) => new(xyz[0].GetSingle(), xyz[1].GetSingle(), xyz[2].GetSingle());
