@@ -3,6 +3,7 @@ using Timberstead.Desktop.Hosting;
 using Timberstead.Engine.Mathematics;
 using Timberstead.Engine.Rendering;
 using Timberstead.Engine.Scene;
+using Timberstead.Engine.UI;
 
 namespace Timberstead.Desktop.Demo;
 
@@ -115,6 +116,7 @@ public sealed class DemoGameFactory : IGameFactory
         rig.AddComponent(new CameraNoise { AmplitudeGain = 0.3f, FrequencyGain = 1f });
         scene.Add(rig);
         vcam.Snap();
+        AddHud(scene);
         return scene;
     }
 
@@ -124,6 +126,49 @@ public sealed class DemoGameFactory : IGameFactory
         var particles = 0;
         foreach (var e in registry.Emitters) particles += e.ParticleCount;
         return $"objects={scene.ObjectCount} renderers={registry.Renderers.Count + registry.StaticRenderers.Count} particles={particles}";
+    }
+
+    // A counter panel and a hint, enough to see the interface painter at work.
+    private static void AddHud(Scene scene)
+    {
+        var root = new GameObject("Canvas");
+        root.AddComponent<RectTransform>();
+        root.AddComponent<Canvas>();
+        var panel = Element(root.Transform, "Counter", new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(220f, 64f));
+        var bg = panel.GameObject.AddComponent<Image>();
+        bg.Shape = ImageShape.RoundedRectangle;
+        bg.CornerRadius = 20f;
+        bg.Color = Color.FromHex("#2B2B3A").WithAlpha(0.75f);
+        bg.OutlineWidth = 3f;
+        bg.OutlineColor = Color.White;
+        var coin = Element(panel.Transform, "Coin", new Vector2(0f, 0.5f), new Vector2(36f, 0f), new Vector2(40f, 40f));
+        var disc = coin.GameObject.AddComponent<Image>();
+        disc.Shape = ImageShape.Circle;
+        disc.Color = Color.FromHex("#FFCF3F");
+        var label = Element(panel.Transform, "Amount", new Vector2(0.5f, 0.5f), new Vector2(20f, 0f), new Vector2(140f, 50f));
+        var text = label.GameObject.AddComponent<Text>();
+        text.Content = "1,250";
+        text.FontSize = 34f;
+        text.Color = Color.White;
+        var hint = Element(root.Transform, "Hint", new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(400f, 50f));
+        var hintText = hint.GameObject.AddComponent<Text>();
+        hintText.Content = "DRAG TO <size=40>MOVE</size>";
+        hintText.FontSize = 30f;
+        hintText.Alignment = TextAlign.Center;
+        hintText.Color = Color.White;
+        scene.Add(root);
+    }
+
+    private static RectTransform Element(Transform parent, string name, Vector2 anchor, Vector2 anchored, Vector2 size)
+    {
+        var o = new GameObject(name, parent);
+        var r = o.AddComponent<RectTransform>();
+        r.AnchorMin = anchor;
+        r.AnchorMax = anchor;
+        r.Pivot = new Vector2(0.5f);
+        r.SizeDelta = size;
+        r.AnchoredPosition = anchored;
+        return r;
     }
 
     private static Material Material(string name, string hex) => new(name, Color.FromHex(hex));

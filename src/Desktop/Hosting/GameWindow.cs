@@ -3,7 +3,7 @@ using System.Numerics;
 using Raylib_cs;
 using Timberstead.Desktop.Painting;
 using Timberstead.Desktop.Platform;
-using Timberstead.Engine.Diagnostics;
+using Timberstead.Engine.Audio;
 using Timberstead.Engine.Scene;
 
 namespace Timberstead.Desktop.Hosting;
@@ -15,7 +15,7 @@ namespace Timberstead.Desktop.Hosting;
 internal sealed class GameWindow
 {
     private const string Title = "Timberstead";
-    private const int Supersample = 2;
+    private static readonly int Supersample = Environment.GetEnvironmentVariable("TIMBERSTEAD_SUPERSAMPLE") == "1" ? 1 : 2;
     private const float MaxFrameTime = 0.1f;
 
     private readonly IGameFactory _factory;
@@ -31,9 +31,6 @@ internal sealed class GameWindow
         _options = options;
         _canvas = canvas;
     }
-
-    /// <summary>The window's audio pull: set by whoever wires the game's mixer (silent when null).</summary>
-    public Func<Scene, (int SampleRate, MixCallback Mix)?>? AudioSource { get; init; }
 
     public static bool HasDisplay(out string reason)
     {
@@ -71,14 +68,12 @@ internal sealed class GameWindow
 
         var scene = _factory.CreateScene(_options);
         var input = new RaylibInput();
-        scene.InputSource = input;
+        scene.InputSource ??= input; // an autopilot or a replay set up by the factory keeps the pointer
         var fonts = new Fonts();
         var painter = new ScenePainter();
-        var labels = new LabelPainter(fonts, null);
-        var canvas = _canvas?.Invoke();
-        var audioFeed = _options.Mute ? null : AudioSource?.Invoke(scene);
-        var audio = audioFeed is { } feed ? new AudioOutput(feed.SampleRate, feed.Mix) : null;
-        if (audioFeed is null && !_options.Mute) Log.WarnOnce("audio.none", "no game mixer wired: running silent");
+        var canvas = _canvas?.Invoke() ?? new CanvasListPainter(fonts);
+        var labels = new LabelPainter(fonts, canvas as ISpriteTextures);
+        var audio = _options.Mute ? null : OpenAudio(scene);
 
         var stats = new FrameStats();
         var frame = 0;
@@ -94,6 +89,7 @@ internal sealed class GameWindow
                 input.PixelRatio = ratio;
                 scene.Screen = layout.ToScreenInfo();
                 scene.Step(Math.Min(Raylib.GetFrameTime(), MaxFrameTime));
+                // Sound pauses while the window is in the background.
                 audio?.Update(Raylib.IsWindowFocused());
 
                 PaintTarget(scene, painter, layout);
@@ -128,6 +124,15 @@ internal sealed class GameWindow
         }
 
         return exitCode;
+    }
+
+    private static AudioOutput? OpenAudio(Scene scene)
+    {
+        var mixer = scene.Service<AudioMixer>();
+        var output = new AudioOutput(mixer.OutputSampleRate, mixer.Mix);
+        // Without a device the mixer keeps advancing its voices by itself, so sounds still end.
+        mixer.OutputAttached = output.IsReady;
+        return output;
     }
 
     private static ScreenLayout CurrentLayout(out Vector2 ratio)

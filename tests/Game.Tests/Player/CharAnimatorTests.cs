@@ -50,7 +50,7 @@ public sealed class CharAnimatorTests
     public void RequestsBeforeTheControllerIsFoundAreIgnored()
     {
         var game = new GameScene(inGame: false);
-        var character = game.SpawnPlayer().GetComponent<CharAnimator>()!;
+        var character = game.SpawnInWorld("Worker", System.Numerics.Vector3.Zero).GetComponent<CharAnimator>()!;
         character.SetAnimation(Animation.Run, -1, true, false);
 
         Assert.Equal(Animation.Idle, character.currentAnimation);

@@ -140,12 +140,9 @@ public sealed class CharMovementTests
     public void OutsidePlayNothingFallsOrDies()
     {
         var game = new GameScene(inGame: false);
-        var player = game.SpawnPlayer(new Vector3(0f, -5f, 0f));
-        game.Step();
-        var pending = game.Scene.Routines.Count;
-        game.RunSeconds(0.5f);
+        var player = game.SpawnPlayer(new Vector3(3f, -5f, 3f));
+        game.RunSeconds(1.5f);
 
-        Assert.Equal(pending, game.Scene.Routines.Count);
-        Assert.Equal(-5f, player.Transform.Position.Y, 3);
+        Assert.Equal(new Vector3(3f, -5f, 3f), player.Transform.Position);
     }
 }

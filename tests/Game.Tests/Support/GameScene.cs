@@ -1,4 +1,6 @@
 using System.Numerics;
+using Timberstead.Engine.Content;
+using Timberstead.Engine.Physics;
 using Timberstead.Engine.Scene;
 using Timberstead.Engine.Storage;
 using Timberstead.Game.Carrying;
@@ -9,13 +11,32 @@ using Timberstead.Game.UI;
 namespace Timberstead.Game.Tests.Support;
 
 /// <summary>
-/// A headless game scene for behaviour tests: the six managers on their objects, an empty level layout as
-/// <c>world</c>, the small test templates of <see cref="TestContent"/> in the template table, a scripted pointer, and
-/// frames stepped at 60 a second. Each instance is a fresh run: the static registry and shared flags are reset.
+/// A headless game scene for behaviour tests: the six managers on their objects, the small stand-in templates of
+/// <see cref="TestContent"/> in the template table, an empty level layout as <c>world</c>, a scripted pointer, and
+/// frames stepped at 60 a second. Each instance is a fresh run: the static registry and the shared flags are reset.
+/// The stand-ins are registered under the game's resource paths only while the managers are created and set the
+/// level up (the first frame), then the earlier registrations come back, so tests using the real content are unaffected.
 /// </summary>
 public sealed class GameScene
 {
     public const float FrameTime = 1f / 60f;
+
+    /// <summary>The template table of the session: names and the resource paths they are loaded from.</summary>
+    public static readonly IReadOnlyList<(string Name, string Path)> TemplatePaths = new[]
+    {
+        ("Player", "Prefabs/Player/Player"),
+        ("ConstructionVFX", "Prefabs/Player/ConstructionVFX"),
+        ("Worker", "Prefabs/Player/Worker"),
+        ("fPrefab", "Prefabs/Player/fPrefab"),
+        ("LogCollected", "Prefabs/Resources/LogCollected"),
+        ("StoneCollected", "Prefabs/Resources/StoneCollected"),
+        ("Horse", "Prefabs/Player/Horse"),
+    };
+
+    /// <summary>The layout path of level 1, the only layout the game loads.</summary>
+    public const string LevelPath = "Prefabs/Levels/Level1";
+
+    private GameObject? _setUpPlayer;
 
     public GameScene(int seed = 1, bool inGame = true)
     {
@@ -24,21 +45,46 @@ public sealed class GameScene
         CharCollecter.isWorkshopUpgraded = false;
         CharCollecter.developerKeys = false;
 
-        Scene = new Scene(seed) { Store = KeyValueStore.InMemory(), InputSource = Input };
-        var managers = new GameObject("Managers");
-        Levels = AddManager<LevelManager>(managers);
-        Gameplay = AddManager<GamePlayManager>(managers);
-        Anim = AddManager<AnimationManager>(managers);
-        Audio = AddManager<AudioManager>(managers);
-        Gui = AddManager<GUIManager>(managers);
-        Worlds = AddManager<WorldManager>(managers);
-        Scene.Add(managers);
+        var templates = TestContent.Templates().ToDictionary(t => t.Name, t => t.Template);
+        var standIns = TemplatePaths.Select(p => (p.Path, templates[p.Name])).Append((LevelPath, new Template("Level", () => new GameObject("Level"))));
+        var earlier = new List<(string Path, object? Asset)>();
+        foreach (var (path, template) in standIns)
+        {
+            earlier.Add((path, Resources.Load<object>(path)));
+            Resources.Register(path, template);
+        }
 
-        foreach (var (name, template) in TestContent.Templates()) Gameplay.templates.TryAdd(name, template);
-        World = Scene.Add(new GameObject("Level"), Vector3.Zero, Quaternion.Identity);
+        try
+        {
+            Scene = new Scene(seed) { Store = KeyValueStore.InMemory(), InputSource = Input };
+            var managers = new GameObject("Managers");
+            Levels = AddManager<LevelManager>(managers);
+            Gameplay = AddManager<GamePlayManager>(managers);
+            Anim = AddManager<AnimationManager>(managers);
+            Audio = AddManager<AudioManager>(managers);
+            Gui = AddManager<GUIManager>(managers);
+            Worlds = AddManager<WorldManager>(managers);
+            Scene.Add(managers);
+            Scene.Step(FrameTime);
+        }
+        finally
+        {
+            foreach (var (path, asset) in earlier)
+            {
+                if (asset is null) Resources.Unregister(path);
+                else Resources.Register(path, asset);
+            }
+        }
+
+        foreach (var (name, template) in templates) Gameplay.templates.TryAdd(name, template);
+
+        // A session that sets the level up has spawned the woodcutter already: it waits, switched off, for SpawnPlayer.
+        _setUpPlayer = Gameplay.player;
+        _setUpPlayer?.SetActive(false);
+        World = Gameplay.world ?? Scene.Add(new GameObject("Level"), Vector3.Zero, Quaternion.Identity);
         Gameplay.world = World;
         Gui.guiActiveState = UIState.MainMenu;
-        if (inGame) Gameplay.state = SceneState.InGame;
+        Gameplay.state = inGame ? SceneState.InGame : SceneState.MainMenu;
     }
 
     public Scene Scene { get; }
@@ -88,13 +134,26 @@ public sealed class GameScene
         return true;
     }
 
-    /// <summary>Spawns the woodcutter, registered with the session like the set-up does.</summary>
+    /// <summary>The woodcutter, registered with the session like the set-up does: the set-up's own, placed here, or a new one.</summary>
     public GameObject SpawnPlayer(Vector3? at = null)
     {
-        var player = Scene.Spawn(Gameplay.templates["Player"], at ?? Gameplay.playerSpawnPoint, Quaternion.Identity);
+        var position = at ?? Gameplay.playerSpawnPoint;
+        GameObject player;
+        if (_setUpPlayer is { IsDestroyed: false })
+        {
+            player = _setUpPlayer;
+            _setUpPlayer = null;
+            player.Transform.Position = position;
+            player.SetActive(true);
+        }
+        else
+        {
+            player = Scene.Spawn(Gameplay.templates["Player"], position, Quaternion.Identity);
+        }
+
         player.GetComponent<CharCollecter>()!.isPlayer = true;
         Gameplay.player = player;
-        Gameplay.playerRigidbody = player.GetComponent<Engine.Physics.Rigidbody>();
+        Gameplay.playerRigidbody = player.GetComponent<Rigidbody>();
         return player;
     }
 

@@ -46,7 +46,7 @@ public static class GroundArt
 
     /// <summary>The sea: a wide, gently rippled plane at the water height, centred on the origin.</summary>
     public static Mesh Water(float size = 140f, int seed = 3) => new MeshKit()
-        .Plane(new Vector2(size, size), 28, 28, 0.05f, seed, Palette.Water, Placement.At(0, WaterHeight, 0), shadeJitter: 0.03f)
+        .Plane(new Vector2(size, size), 28, 28, 0.05f, seed, Palette.Water, Placement.At(0, WaterHeight, 0), shadeJitter: 0.012f)
         .Build("Water");
 
     public static Mesh Decoration(DecorationKind kind, int seed = 1) => Decoration(new MeshKit(), kind, seed, Placement.Identity).Build(kind.ToString());

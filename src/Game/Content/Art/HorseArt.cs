@@ -4,7 +4,7 @@ using Timberstead.Engine.Rendering;
 namespace Timberstead.Game.Content.Art;
 
 /// <summary>
-/// The horse: feet at the origin, facing +z, about 1.5 units to the ears. Parts: "Body", "Neck" (neck and head),
+/// The horse: feet at the origin, facing +z, about 1.4 units to the ears. Parts: "Body", "Neck" (neck and head),
 /// "LegFL", "LegFR", "LegBL", "LegBR" (pivots at the hips), "Tail", "Saddle" (the seat a rider is attached to).
 /// Markers: "fFL", "fFR", "fBL", "fBR" under the hooves.
 /// </summary>
@@ -22,14 +22,14 @@ public static class HorseArt
             .Build("HorseBody");
 
         var neck = new MeshKit()
-            .Box(new Vector3(0.26f, 0.5f, 0.28f), coat, Placement.At(0, 0.2f, 0.02f).Turned(25, 0, 0), bevel: 0.05f)
-            .Box(new Vector3(0.26f, 0.24f, 0.42f), coat, Placement.At(0, 0.48f, 0.2f), bevel: 0.06f)
-            .Box(new Vector3(0.22f, 0.16f, 0.16f), coat * 1.1f, Placement.At(0, 0.43f, 0.4f), bevel: 0.04f)
-            .Box(new Vector3(0.04f, 0.05f, 0.02f), Palette.Eye, Placement.At(-0.131f, 0.53f, 0.26f))
-            .Box(new Vector3(0.04f, 0.05f, 0.02f), Palette.Eye, Placement.At(0.131f, 0.53f, 0.26f))
-            .Cone(4, 0.05f, 0.13f, coat, Placement.At(-0.08f, 0.59f, 0.08f))
-            .Cone(4, 0.05f, 0.13f, coat, Placement.At(0.08f, 0.59f, 0.08f))
-            .Box(new Vector3(0.08f, 0.5f, 0.14f), Palette.HorseMane, Placement.At(0, 0.3f, -0.1f).Turned(25, 0, 0), bevel: 0.02f)
+            .Box(new Vector3(0.26f, 0.42f, 0.28f), coat, Placement.At(0, 0.14f, 0.1f).Turned(45, 0, 0), bevel: 0.05f)
+            .Box(new Vector3(0.26f, 0.24f, 0.42f), coat, Placement.At(0, 0.36f, 0.32f), bevel: 0.06f)
+            .Box(new Vector3(0.22f, 0.16f, 0.16f), coat * 1.1f, Placement.At(0, 0.31f, 0.52f), bevel: 0.04f)
+            .Box(new Vector3(0.04f, 0.05f, 0.02f), Palette.Eye, Placement.At(-0.131f, 0.41f, 0.38f))
+            .Box(new Vector3(0.04f, 0.05f, 0.02f), Palette.Eye, Placement.At(0.131f, 0.41f, 0.38f))
+            .Cone(4, 0.05f, 0.13f, coat, Placement.At(-0.08f, 0.47f, 0.2f))
+            .Cone(4, 0.05f, 0.13f, coat, Placement.At(0.08f, 0.47f, 0.2f))
+            .Box(new Vector3(0.08f, 0.44f, 0.14f), Palette.HorseMane, Placement.At(0, 0.2f, -0.02f).Turned(45, 0, 0), bevel: 0.02f)
             .Build("HorseNeck");
 
         Mesh Leg(string name) => new MeshKit()

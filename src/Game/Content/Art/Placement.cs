@@ -24,8 +24,9 @@ public readonly record struct Placement(Vector3 Position, Quaternion Rotation, V
 
     public Vector3 Apply(Vector3 p) => Vector3.Transform(p * Scale, Rotation) + Position;
 
-    /// <summary>A placement applied inside another: this one first, then the outer one.</summary>
-    public Placement Within(Placement outer) => new(outer.Apply(Position), Rotation * outer.Rotation, Scale * outer.Scale);
+    /// <summary>A placement applied inside another: this one first, then the outer one (exact when the outer scale is uniform).</summary>
+    // Vector3.Transform(v, a * b) turns by b first, so the outer rotation goes on the left.
+    public Placement Within(Placement outer) => new(outer.Apply(Position), outer.Rotation * Rotation, Scale * outer.Scale);
 
     /// <summary>True when the placement mirrors (an odd number of negative scale axes), which flips triangle winding.</summary>
     public bool Mirrors => Scale.X * Scale.Y * Scale.Z < 0f;

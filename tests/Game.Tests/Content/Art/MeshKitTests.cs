@@ -102,3 +102,26 @@ public class MeshKitTests
     public void RoundShapesNeedThreeSides(int sides) =>
         Assert.Throws<ArgumentOutOfRangeException>(() => new MeshKit().Cylinder(sides, 1, 1, 1, Paint, Placement.Identity));
 }
+
+public class PlacementTests
+{
+    [Fact]
+    public void PlacementWithinAnotherActsLikeTheInnerThenTheOuter()
+    {
+        var inner = Placement.At(0.3f, 0.1f, -0.2f).Turned(0, 0, 90).Scaled(0.5f);
+        var outer = Placement.At(2, 1, 0).Yawed(90).Scaled(2f);
+        var combined = inner.Within(outer);
+        foreach (var p in new[] { Vector3.UnitX, Vector3.UnitY, new Vector3(0.2f, -0.7f, 1.3f) })
+        {
+            var expected = outer.Apply(inner.Apply(p));
+            Assert.True(Vector3.Distance(expected, combined.Apply(p)) < 1e-4f, $"{p}: {combined.Apply(p)} instead of {expected}");
+        }
+    }
+
+    [Fact]
+    public void YawFollowsTheWorldHeadingConvention()
+    {
+        var facingEast = Placement.Identity.Yawed(90);
+        Assert.True(Vector3.Distance(Vector3.UnitX, facingEast.Apply(Vector3.UnitZ)) < 1e-5f, "a heading of 90 faces +x");
+    }
+}
