@@ -30,8 +30,12 @@ public sealed class LevelEndTests
 
         Complete(f, statue);
         Assert.Equal(SceneState.WinStage, f.Game.Gameplay.state);
-        f.Game.RunSeconds(3f);
-        Assert.Equal(1, f.Played("LevelSuccess"));
+        Assert.True(f.Worlds.IsLevelWon);
+
+        // Back in play with the same finished sites (a success screen not yet answered), the win is not sent again.
+        f.Game.Gameplay.state = SceneState.InGame;
+        f.Game.RunSeconds(0.5f);
+        Assert.Equal(SceneState.InGame, f.Game.Gameplay.state);
     }
 
     [Fact]
