@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Timberstead.Desktop.Painting;
 using Timberstead.Desktop.Platform;
@@ -16,12 +17,13 @@ namespace Timberstead.Desktop.Hosting;
 internal sealed class GameWindow
 {
     private const string Title = "Timberstead";
-    private static readonly int Supersample = Environment.GetEnvironmentVariable("TIMBERSTEAD_SUPERSAMPLE") == "1" ? 1 : 2;
+    private static readonly float Supersample = ReadSupersample();
     private const float MaxFrameTime = 0.1f;
 
     private readonly IGameFactory _factory;
     private readonly GameOptions _options;
     private readonly Func<ICanvasPainter>? _canvas;
+    private volatile bool _quitRequested;
     private RenderTexture2D _target;
     private int _targetHeight;
     private (int W, int H) _windowedSize;
@@ -81,13 +83,16 @@ internal sealed class GameWindow
         var focus = new FocusPolicy(_options.PauseInBackground, !_options.SoundInBackground);
         var wasFocused = true;
 
+        // Ctrl+C or a kill ends the loop like the close button, so the summary is written and the window shut cleanly.
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestQuit);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestQuit);
         var stats = new FrameStats();
         var frame = 0;
         var exitCode = 0;
         try
         {
             // The close button quits; Escape only opens the pause overlay.
-            while (!Raylib.WindowShouldClose())
+            while (!Raylib.WindowShouldClose() && !_quitRequested)
             {
                 var started = Stopwatch.GetTimestamp();
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
@@ -152,6 +157,12 @@ internal sealed class GameWindow
         return exitCode;
     }
 
+    private void RequestQuit(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        _quitRequested = true;
+    }
+
     private static PauseInput ReadPauseInput(ScreenLayout layout, Vector2 ratio) => new(
         Escape: Raylib.IsKeyPressed(KeyboardKey.Escape),
         Confirm: Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter) || Raylib.IsKeyPressed(KeyboardKey.Space),
@@ -192,7 +203,7 @@ internal sealed class GameWindow
         if (height != _targetHeight)
         {
             if (_targetHeight > 0) Raylib.UnloadRenderTexture(_target);
-            _target = Raylib.LoadRenderTexture((int)Engine.Platform.ScreenInfo.LogicalWidth * Supersample, height);
+            _target = Raylib.LoadRenderTexture((int)MathF.Round(Engine.Platform.ScreenInfo.LogicalWidth * Supersample), height);
             // Smooth edges: the target is drawn at twice the logical size and filtered down.
             Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
             _targetHeight = height;
@@ -202,6 +213,15 @@ internal sealed class GameWindow
         Raylib.ClearBackground(Color.Black);
         painter.Paint(scene, _target.Texture.Width, _target.Texture.Height);
         Raylib.EndTextureMode();
+    }
+
+    // Render textures have no multisampling: the 3D view is drawn larger than the logical screen and filtered down.
+    private static float ReadSupersample()
+    {
+        var text = Environment.GetEnvironmentVariable("TIMBERSTEAD_SUPERSAMPLE");
+        return float.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var s) && float.IsFinite(s)
+            ? Math.Clamp(s, 1f, 3f)
+            : 2f;
     }
 
     private static int SaveScreenshot(string path, TextWriter output)

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Raylib_cs;
+using Timberstead.Desktop;
 
 namespace Timberstead.Desktop.Tests.Hosting;
 
@@ -19,13 +20,14 @@ public class WindowSmokeTests
     public static string? XvfbRun => new[] { "/usr/bin/xvfb-run", "/usr/local/bin/xvfb-run" }.FirstOrDefault(File.Exists);
 
     [DisplayFact]
-    public void TheWindowRendersTheSceneIntoAScreenshotThatIsNotBlank()
+    public void TheWindowShowsTheLevelAndLogsHowTheRunStarted()
     {
         var dir = Directory.CreateTempSubdirectory("timberstead-smoke").FullName;
         var png = Path.Combine(dir, "shot.png");
         var app = Path.Combine(AppContext.BaseDirectory, "Timberstead.dll");
         Assert.True(File.Exists(app), $"built game not found at {app}");
-        var args = $"\"{app}\" --screenshot \"{png}\" --frames 45 --data-dir \"{Path.Combine(dir, "data")}\" --mute";
+        var data = Path.Combine(dir, "data");
+        var args = $"\"{app}\" --screenshot \"{png}\" --frames 45 --data-dir \"{data}\" --mute --seed 11";
         var start = XvfbRun is { } xvfb && !HasDisplay
             ? new ProcessStartInfo(xvfb, $"-a -s \"-screen 0 1280x1024x24\" dotnet {args}")
             : new ProcessStartInfo("dotnet", args);
@@ -42,13 +44,21 @@ public class WindowSmokeTests
 
         Assert.True(process.ExitCode == 0, $"exit {process.ExitCode}\n{stdout.Result}\n{stderr.Result}");
         Assert.True(File.Exists(png), stdout.Result);
-        var (colours, commonest) = Colours(png);
+        var (colours, commonest, grass) = Colours(png);
         Assert.True(colours > 50, $"only {colours} colours: a blank frame");
         Assert.True(commonest < 0.95, $"one colour covers {commonest:P0} of the frame");
+        // The island's grass fills much of the view; the sky and the menu alone have none.
+        Assert.True(grass > 0.15, $"green covers only {grass:P0} of the frame: the level is not in view");
+
+        var log = File.ReadAllLines(Path.Combine(data, "timberstead.log"));
+        Assert.Contains(log.Take(4), l => l.Contains($"Timberstead {Program.Version}"));
+        Assert.Contains(log.Take(4), l => l.Contains($"data folder {data}"));
+        Assert.Contains(log.Take(4), l => l.Contains("seed 11"));
+        Assert.Contains(log, l => l.Contains("window frames=45"));
     }
 
-    // The number of distinct colours and the share of the most common one.
-    private static unsafe (int Distinct, double Commonest) Colours(string png)
+    // The number of distinct colours, the share of the most common one and the share of grass-green pixels.
+    private static unsafe (int Distinct, double Commonest, double Green) Colours(string png)
     {
         var image = Raylib.LoadImage(png);
         try
@@ -56,16 +66,18 @@ public class WindowSmokeTests
             Assert.True(image.Width > 0 && image.Height > 0, "the screenshot could not be read");
             var pixels = Raylib.LoadImageColors(image);
             var counts = new Dictionary<int, int>();
+            var green = 0;
             var n = image.Width * image.Height;
             for (var i = 0; i < n; i++)
             {
                 var c = pixels[i];
                 var key = (c.R << 16) | (c.G << 8) | c.B;
                 counts[key] = counts.GetValueOrDefault(key) + 1;
+                if (c.G > c.R + 20 && c.G > c.B + 20) green++;
             }
 
             Raylib.UnloadImageColors(pixels);
-            return (counts.Count, counts.Values.Max() / (double)n);
+            return (counts.Count, counts.Values.Max() / (double)n, green / (double)n);
         }
         finally
         {

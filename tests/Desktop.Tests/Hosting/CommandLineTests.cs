@@ -1,0 +1,69 @@
+using Timberstead.Desktop;
+using Timberstead.Desktop.Hosting;
+
+namespace Timberstead.Desktop.Tests.Hosting;
+
+public class CommandLineTests
+{
+    private static GameOptions Parse(params string[] args)
+    {
+        GameOptions? seen = null;
+        var code = Program.Parse(args, o =>
+        {
+            seen = o;
+            return 0;
+        });
+        Assert.Equal(0, code);
+        return Assert.IsType<GameOptions>(seen);
+    }
+
+    [Fact]
+    public void NoFlagsGiveAWindowedUnmutedGameAtThePortraitSize()
+    {
+        var o = Parse();
+        Assert.Equal(new GameOptions(), o);
+        Assert.Equal((540, 960), (o.Width, o.Height));
+    }
+
+    public static TheoryData<string[], GameOptions> Flags => new()
+    {
+        { new[] { "--fullscreen" }, new GameOptions { Fullscreen = true } },
+        { new[] { "--fullscreen", "--windowed" }, new GameOptions() }, // --windowed wins
+        { new[] { "--width", "720", "--height", "1280" }, new GameOptions { Width = 720, Height = 1280 } },
+        { new[] { "--mute", "--dev", "--autoplay" }, new GameOptions { Mute = true, Dev = true, Autoplay = true } },
+        { new[] { "--data-dir", "saves", "--reset-progress" }, new GameOptions { DataDir = "saves", ResetProgress = true } },
+        { new[] { "--seed", "-3" }, new GameOptions { Seed = -3 } },
+        { new[] { "--headless", "--frames", "90" }, new GameOptions { Headless = true, Frames = 90 } },
+        { new[] { "--screenshot", "a.png" }, new GameOptions { Screenshot = "a.png" } },
+        { new[] { "--record-input", "in.txt" }, new GameOptions { RecordInput = "in.txt" } },
+        { new[] { "--replay", "in.txt" }, new GameOptions { Replay = "in.txt" } },
+        { new[] { "--pause-in-background", "--sound-in-background" }, new GameOptions { PauseInBackground = true, SoundInBackground = true } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Flags))]
+    public void EachFlagSetsItsOption(string[] args, GameOptions expected) => Assert.Equal(expected, Parse(args));
+
+    [Theory]
+    [InlineData("--width", "wide")]
+    [InlineData("--no-such-flag")]
+    public void ABadCommandLineDoesNotStartTheGame(params string[] args)
+    {
+        var started = false;
+        var code = Program.Parse(args, _ =>
+        {
+            started = true;
+            return 0;
+        });
+        Assert.False(started);
+        Assert.NotEqual(0, code);
+    }
+
+    [Fact]
+    public void TheLogGoesWithTheDataFolderWhenOneIsGiven()
+    {
+        var o = new GameOptions { DataDir = "saves" };
+        Assert.Equal(Path.GetFullPath("saves"), o.LogDirectory);
+        Assert.Equal(o.DataDirectory, o.LogDirectory);
+    }
+}
