@@ -85,10 +85,13 @@ internal sealed class LabelPainter
                 Raylib.DrawRectangleRounded(rect, 0.35f, 8, color);
                 break;
             case MarkerShape.Pin:
-                var r = w * 0.5f;
+                // A round head over a point that touches the marked spot, with a light dot in the head.
+                var r = MathF.Min(w, h) * 0.38f;
                 var head = new Vector2(at.X, at.Y - h * 0.5f + r);
-                Raylib.DrawTriangle(new Vector2(at.X - r * 0.7f, head.Y + r * 0.5f), new Vector2(at.X, at.Y + h * 0.5f), new Vector2(at.X + r * 0.7f, head.Y + r * 0.5f), color);
+                var tip = new Vector2(at.X, at.Y + h * 0.5f);
+                Raylib.DrawTriangle(new Vector2(at.X - r * 0.86f, head.Y + r * 0.5f), tip, new Vector2(at.X + r * 0.86f, head.Y + r * 0.5f), color);
                 Raylib.DrawCircleV(head, r, color);
+                Raylib.DrawCircleV(head, r * 0.42f, new Color((byte)255, (byte)255, (byte)255, color.A));
                 break;
             default:
                 Raylib.DrawCircleV(at, MathF.Min(w, h) * 0.5f, color);
