@@ -83,7 +83,8 @@ public sealed partial class CharCollecter
             piece.PrepareMoveToBuilding(site, Vector3.Zero, scale, Quaternion.Identity);
         }
 
-        movingResources.Add(piece);
+        // A piece still flying into the backpack is re-aimed: listed twice, it would fly at double pace and land twice.
+        if (!movingResources.Contains(piece)) movingResources.Add(piece);
         uiManager?.UpdateGUIResource(piece.type, -1);
         worldManager?.SaveStructures();
         structure.activeResources.Add(piece);

@@ -164,6 +164,8 @@ public sealed partial class CharCollecter : ITriggerHandler, ICollisionHandler
             var offset = SlotOffset(carried + k);
             animManager!.CallAfter(() =>
             {
+                // Delivered or dropped before its turn came: the piece must not be pulled back into the backpack.
+                if (!ListOf(piece.type).Contains(piece)) return;
                 piece.PrepareToMove(backpack!.Transform, offset, isResourceSpawner, false, false);
                 movingResources.Add(piece);
             }, k * FlightStagger);

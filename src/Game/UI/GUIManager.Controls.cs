@@ -29,6 +29,9 @@ public sealed partial class GUIManager
 
     private readonly Vector3[] _figureEight = new Vector3[6];
 
+    // The hold-to-play title's fade-in: its completion starts the title's endless loops, so a hide must stop it.
+    private Tween _titleFadeIn;
+
     /// <summary>Shows the controls hint in the style of <see cref="ControllerType"/> and starts its loops.</summary>
     public void InitControlsSection()
     {
@@ -83,7 +86,7 @@ public sealed partial class GUIManager
                 _fingerSeq = HoldToPlaySequence(tweens, finger?.Transform, area);
                 if (text?.GetComponent<Text>() is { } title)
                 {
-                    FadeGraphic(title, 1f, ControlSectionFadeInDuration).OnComplete(title, static x =>
+                    _titleFadeIn = FadeGraphic(title, 1f, ControlSectionFadeInDuration).OnComplete(title, static x =>
                     {
                         var s = TweenSystem.Of(x.Transform);
                         s.Alpha(x, static g => g.Color, static (g, c) => g.Color = c, 0.5f, 0.5f)
@@ -103,6 +106,8 @@ public sealed partial class GUIManager
     public void KillControlsSection()
     {
         if (_controllerUi is not { ActiveSelf: true } section) return;
+        // A hide before the title has faded in would otherwise start its loops on a hidden hint, past every kill.
+        _titleFadeIn.Kill();
         Fade(Child(section, "Infinity"), 0f, 0.25f);
         Fade(Child(section, "Text"), 0f, 0.25f);
         Fade(Child(section, "Area"), 0f, 0.25f);

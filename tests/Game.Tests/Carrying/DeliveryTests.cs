@@ -2,6 +2,7 @@ using System.Numerics;
 using Timberstead.Game.Carrying;
 using Timberstead.Game.Construction;
 using Timberstead.Game.Core;
+using Timberstead.Game.Nodes;
 using Timberstead.Game.Tests.Support;
 using static Timberstead.Game.Tests.Carrying.CarryTestKit;
 
@@ -121,6 +122,43 @@ public sealed class DeliveryTests
         var unplaced = site.activeResources[^1].gameObject.Transform;
         Assert.Same(site.Transform, unplaced.Parent);
         Assert.Equal(Vector3.Zero, unplaced.LocalPosition);
+    }
+
+    /// <summary>
+    /// Walking into a site right after gathering: the newest piece is still flying into the backpack (a pick-up), or its
+    /// flight has not even begun (the third piece of a hit starts 0.2 s late), when the first step takes it.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void APieceTakenBeforeItReachedTheBackpackLandsOnItsBlockOnce(bool fromAHit)
+    {
+        var game = GroundedGame();
+        var collecter = game.SpawnPlayer(Vector3.Zero).GetComponent<CharCollecter>()!;
+        var tree = game.SpawnInWorld("Tree", new Vector3(-8f, 0f, 8f)).GetComponent<TreeController>()!;
+        game.Step();
+        if (fromAHit)
+        {
+            game.Scene.Random.Reseed(SeedRolling(3));
+            tree.TreeGotHit(collecter);
+        }
+        else
+        {
+            collecter.CollectResource(game.SpawnInWorld("LogCollected", new Vector3(0f, 0f, -10f)), ResourceType.Wood, false);
+        }
+
+        var newest = collecter.woods[^1].gameObject;
+        var site = TestContent.Site(game, new Vector3(10f, 0f, 10f), wood: 1, stone: 0);
+        var block = site.constructionObjects[0].Transform;
+        Enter(collecter, site);
+        game.RunSeconds(Pause + 0.01f);
+        Assert.Equal(1, collecter.movingResources.Count(r => r.gameObject == newest));
+
+        game.RunSeconds(2f);
+        Assert.Same(site.Transform, newest.Transform.Parent);
+        Assert.Equal(block.LocalPosition, newest.Transform.LocalPosition);
+        Assert.Equal(block.LocalScale, newest.Transform.LocalScale);
+        Assert.Equal(collecter.woodCount, collecter.backpack!.Transform.ChildCount);
     }
 
     [Fact]

@@ -183,6 +183,28 @@ public class ControlsHintTests
     }
 
     [Fact]
+    public void HidingTheHoldToPlayHintBeforeItsTitleHasFadedInLeavesNoTitleLoopsBehind()
+    {
+        var f = ShownHint(ControllerType.HoldToPlay);
+        // A touch right after the menu appears: the title is still fading in.
+        f.StepSeconds(0.1f);
+        Assert.Equal(0, f.Tweens.CountWithId("TextAnimFade"));
+
+        f.Gui.KillControlsSection();
+        f.StepSeconds(1f);
+
+        Assert.False(f.Controller.ActiveSelf);
+        Assert.Equal(0, f.Tweens.CountWithId("TextAnimFade"));
+        Assert.Equal(0, f.Tweens.CountWithId("TextAnimScale"));
+
+        // The next showing runs one set of loops, not two.
+        f.Gui.InitControlsSection();
+        f.StepSeconds(0.75f);
+        Assert.Equal(1, f.Tweens.CountWithId("TextAnimFade"));
+        Assert.Equal(1, f.Tweens.CountWithId("TextAnimScale"));
+    }
+
+    [Fact]
     public void UnknownStyleFailsToShowAndTheSectionStaysActive()
     {
         var f = new HudFixture();
