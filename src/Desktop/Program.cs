@@ -28,19 +28,19 @@ public static class Program
     {
         var windowed = new Option<bool>("--windowed") { Description = "Run in a window (the default)" };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Run full screen (F11 toggles)" };
-        var width = new Option<int>("--width") { Description = "Window width in pixels", DefaultValueFactory = _ => GameOptions.DefaultWidth };
-        var height = new Option<int>("--height") { Description = "Window height in pixels", DefaultValueFactory = _ => GameOptions.DefaultHeight };
+        var width = new Option<int>("--width") { HelpName = "N", Description = "Window width in pixels", DefaultValueFactory = _ => GameOptions.DefaultWidth };
+        var height = new Option<int>("--height") { HelpName = "N", Description = "Window height in pixels", DefaultValueFactory = _ => GameOptions.DefaultHeight };
         var mute = new Option<bool>("--mute") { Description = "Start with the sound muted (the pause overlay unmutes)" };
-        var dataDir = new Option<string?>("--data-dir") { Description = "Folder of the saved progress and the log" };
+        var dataDir = new Option<string?>("--data-dir") { HelpName = "DIR", Description = "Folder of the saved progress and the log" };
         var reset = new Option<bool>("--reset-progress") { Description = "Delete the saved progress first" };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the autopilot play" };
-        var seed = new Option<int?>("--seed") { Description = "Seed of the random generator" };
+        var seed = new Option<int?>("--seed") { HelpName = "N", Description = "Seed of the random generator" };
         var headless = new Option<bool>("--headless") { Description = "Simulate without a window and print a summary" };
-        var frames = new Option<int>("--frames") { Description = "Frames to run (0: until closed)" };
-        var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG after --frames frames and exit" };
+        var frames = new Option<int>("--frames") { HelpName = "N", Description = "Frames to run (0: until closed)" };
+        var screenshot = new Option<string?>("--screenshot") { HelpName = "FILE", Description = "Write a PNG after --frames frames and exit" };
         var dev = new Option<bool>("--dev") { Description = "Development keys" };
-        var record = new Option<string?>("--record-input") { Description = "Write the input of every frame to FILE" };
-        var replay = new Option<string?>("--replay") { Description = "Play back input recorded with --record-input" };
+        var record = new Option<string?>("--record-input") { HelpName = "FILE", Description = "Write the input of every frame to FILE" };
+        var replay = new Option<string?>("--replay") { HelpName = "FILE", Description = "Play back input recorded with --record-input" };
         var pauseInBackground = new Option<bool>("--pause-in-background") { Description = "Pause when the window loses the focus" };
         var soundInBackground = new Option<bool>("--sound-in-background") { Description = "Keep the sound on when the window loses the focus" };
 
