@@ -1,14 +1,258 @@
+using System.Numerics;
+using Timberstead.Engine.Diagnostics;
+using Timberstead.Engine.Mathematics;
+using Timberstead.Engine.Physics;
+using Timberstead.Engine.Rendering;
+using Timberstead.Engine.Scene;
+using Timberstead.Engine.Tweening;
+using Timberstead.Game.UI;
+
 namespace Timberstead.Game.Core;
 
-/// <summary>The game session. This first version only registers itself and records the layout it is asked to set up.</summary>
+/// <summary>
+/// The game session: loads the template table, sets up a level (the woodcutter, the camera, the layout, the saved
+/// sites), and moves the session from the main menu to play, the win stage and back, crediting the coins picked up.
+/// </summary>
 public sealed class GamePlayManager : TamselBehavior
 {
+    public const string MainVcamTag = "MainVCAM";
+    public const string LevelPathPrefix = "Prefabs/Levels/Level";
+
+    /// <summary>The template table: the name each template is spawned by, and its resource path, in loading order.</summary>
+    public static readonly IReadOnlyList<(string Name, string Path)> TemplatePaths = new[]
+    {
+        ("Player", "Prefabs/Player/Player"),
+        ("ConstructionVFX", "Prefabs/Player/ConstructionVFX"),
+        ("Worker", "Prefabs/Player/Worker"),
+        ("fPrefab", "Prefabs/Player/fPrefab"),
+        ("LogCollected", "Prefabs/Resources/LogCollected"),
+        ("StoneCollected", "Prefabs/Resources/StoneCollected"),
+        ("Horse", "Prefabs/Player/Horse"),
+    };
+
+    /// <summary>Where the woodcutter is spawned and where it is sent back after dying.</summary>
+    public Vector3 playerSpawnPoint = new(0f, 1f, 0f);
+
+    /// <summary>The effect table of <see cref="SpawnVfx"/>; nothing in the game adds to it.</summary>
+    public readonly Dictionary<string, Template> vfxs = new(StringComparer.Ordinal);
+
+    /// <summary>The woodcutter's rigid body; replaced when the woodcutter gets down from the horse.</summary>
+    public Rigidbody? playerRigidbody;
+
+    /// <summary>The spawned woodcutter.</summary>
+    public GameObject? player;
+
+    /// <summary>The first particle effect on the woodcutter or below it, played for each coin.</summary>
+    public ParticleEmitter? coinVfx;
+
+    /// <summary>True from the end of <see cref="SetupGame"/> until <see cref="EndSession"/>.</summary>
+    public bool isLevelReady;
+
+    /// <summary>Coins picked up in the current session.</summary>
+    public int numCoins;
+
+    /// <summary>The multiplier of the session's coins; only ever 1 in this game.</summary>
+    public float bonusMultiplier = 1f;
+
     /// <summary>The layout number last passed to <see cref="SetupGame"/>.</summary>
     public int level;
 
-    protected override void Awake() => RootManager.gameplayManager = this;
+    /// <summary>The object templates by name.</summary>
+    public readonly Dictionary<string, Template> templates = new(StringComparer.Ordinal);
 
-    protected override void Start() => LoadManagers();
+    /// <summary>The camera rig that follows the woodcutter.</summary>
+    public VirtualCamera? mainVCAM;
 
-    public void SetupGame(int level) => this.level = level;
+    /// <summary>The rig's noise stage; its gains carry the camera shake.</summary>
+    public CameraNoise? mainVCAMshake;
+
+    /// <summary>Regrowth delay of a felled tree, in seconds.</summary>
+    public float treeRespawnTime = 10f;
+
+    /// <summary>Regrowth delay of a broken stone, in seconds.</summary>
+    public float stoneRespawnTime = 7f;
+
+    /// <summary>The session state.</summary>
+    public SceneState state { get; set; } = SceneState.MainMenu;
+
+    /// <summary>The spawned level layout.</summary>
+    public GameObject? world { get; set; }
+
+    public bool isBonusStageActive { get; set; }
+
+    protected override void Awake()
+    {
+        RootManager.gameplayManager = this;
+        bonusMultiplier = 1f;
+        var vcam = Scene.FindWithTag(MainVcamTag);
+        mainVCAM = vcam?.GetComponent<VirtualCamera>();
+        mainVCAMshake = vcam?.GetComponent<CameraNoise>();
+        if (mainVCAMshake is not null)
+        {
+            mainVCAMshake.AmplitudeGain = 0f;
+            mainVCAMshake.FrequencyGain = 0f;
+        }
+
+        // A missing template stops the loading here, so the rest of the table stays unloaded.
+        foreach (var (name, path) in TemplatePaths) templates[name] = ResourceLoader.LoadPrefab(path);
+    }
+
+    protected override void Start()
+    {
+        LoadManagers();
+        WarmUpEffects();
+        SetupGame(levelManager!.realLevel);
+    }
+
+    public void SetupGame(int level)
+    {
+        this.level = level;
+        player = Scene.Spawn(templates["Player"], playerSpawnPoint, Quaternion.Identity);
+        playerRigidbody = player.GetComponent<Rigidbody>();
+        uiManager?.SetPlayer(player.Transform);
+        coinVfx = player.GetComponentInChildren<ParticleEmitter>();
+        if (mainVCAM is not null)
+        {
+            mainVCAM.Follow = player.Transform;
+            mainVCAM.LookAt = player.Transform;
+            mainVCAM.Snap();
+        }
+
+        var layout = ResourceLoader.LoadPrefab(LevelPathPrefix + level.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        world = Scene.Spawn(layout, Vector3.Zero, Quaternion.Identity);
+        worldManager?.LoadStructures();
+        isLevelReady = true;
+    }
+
+    /// <summary>Starts play, only while the interface shows the main menu.</summary>
+    public void StartGame()
+    {
+        if (uiManager is null || uiManager.guiActiveState != UIState.MainMenu) return;
+        levelManager?.OnLevelStart();
+        state = SceneState.InGame;
+        uiManager.SetUIState(UIState.InGame, true, 0, 1);
+    }
+
+    /// <summary>Counts a picked-up coin and flies its icon from the woodcutter to the counter; the position is not used.</summary>
+    public void GainCoin(Vector3 pos)
+    {
+        numCoins++;
+        coinVfx?.Play();
+        uiManager?.AddCollectibleToUI(1, -200f, 1.5f, true, true, Vector3.Zero);
+    }
+
+    /// <summary>The won level's entry point: stops the woodcutter, turns it to the camera, and opens the success screen 2 s later.</summary>
+    public void RunWinStage()
+    {
+        if (state != SceneState.InGame) return;
+        state = SceneState.WinStage;
+        bonusMultiplier = 1f;
+        if (playerRigidbody is not null)
+        {
+            playerRigidbody.Velocity = Vector3.Zero;
+            playerRigidbody.AngularVelocity = Vector3.Zero;
+        }
+
+        if (player is { IsDestroyed: false } && Scene.FindWithTag(Engine.Rendering.Camera.MainCameraTag) is { } camera)
+        {
+            player.Transform.LookAt(camera.Transform.Position);
+            var yaw = player.Transform.LocalEulerAngles.Y;
+            player.Transform.LocalRotation = Rotations.FromEuler(0f, yaw, 0f);
+        }
+
+        audioManager?.PlaySfx("LevelSuccess", 1f);
+        // The coins and the multiplier are read when the screen opens, not now.
+        animManager?.CallAfter(() => uiManager?.SetUIState(UIState.SuccessLevel, true, numCoins, bonusMultiplier), 2f);
+    }
+
+    /// <summary>Sends the woodcutter back to the spawn point a second later; every call schedules its own move.</summary>
+    public void Die() => animManager?.CallAfter(MoveToSpawnPoint, 1f);
+
+    /// <summary>Ends the session: credits the coins, removes the layout and the woodcutter.</summary>
+    public void EndSession() => EndSession(1f);
+
+    /// <summary>
+    /// Ends the session paying the coins times <paramref name="payoutMultiplier"/>: the success screen's rewarded
+    /// button pays the four times it shows.
+    /// </summary>
+    public void EndSession(float payoutMultiplier)
+    {
+        isLevelReady = false;
+        state = SceneState.MainMenu;
+        isBonusStageActive = false;
+        var credited = (int)(numCoins * MathF.Max(1f, bonusMultiplier) * MathF.Max(1f, payoutMultiplier));
+        levelManager?.GainCoins(credited);
+        numCoins = 0;
+        bonusMultiplier = 1f;
+        Scene.Destroy(world);
+        world = null;
+        Scene.Destroy(player);
+        player = null;
+    }
+
+    /// <summary>Raises the noise's amplitude gain to the power over half the duration, then lowers it to 0 over the other half.</summary>
+    public void CamShake(float shakePower, float shakeDuration, float shakeSpeed)
+    {
+        if (mainVCAMshake is null) return;
+        mainVCAMshake.FrequencyGain = shakeSpeed;
+        var shake = new Shake(mainVCAMshake, shakeDuration * 0.5f);
+        TweenSystem.Of(Scene)
+            .Value(shake, 0f, shakePower, shake.HalfDuration, static (s, v) => s.Write(v))
+            .OnComplete(shake, static s => s.Fall());
+    }
+
+    /// <summary>Spawns an effect of the table for a while; a key the table lacks is reported once and ignored.</summary>
+    public void SpawnVfx(string vfxKey, Vector3 pos, float duration, Transform? parent)
+    {
+        if (!vfxs.TryGetValue(vfxKey, out var template))
+        {
+            Log.WarnOnce("vfx-" + vfxKey, $"no effect named '{vfxKey}' in the effect table; nothing spawned");
+            return;
+        }
+
+        var copy = template.Build();
+        var rotation = copy.Transform.LocalRotation;
+        Scene.Add(copy, pos, rotation, parent);
+        Scene.Destroy(copy, duration);
+    }
+
+    private void WarmUpEffects()
+    {
+        var camera = Scene.FindWithTag(Engine.Rendering.Camera.MainCameraTag);
+        if (camera is null) return;
+        foreach (var template in vfxs.Values)
+        {
+            var copy = Scene.Add(template.Build(), camera.Transform.TransformPoint(new Vector3(0f, 0f, 10f)), camera.Transform.Rotation, camera.Transform);
+            copy.Transform.LocalScale = Vector3.Zero;
+            Scene.Destroy(copy, 0.1f);
+        }
+    }
+
+    private void MoveToSpawnPoint()
+    {
+        if (player is { IsDestroyed: false }) player.Transform.Position = playerSpawnPoint;
+    }
+
+    /// <summary>The value of one camera shake: its own, so that overlapping shakes each drive the gain.</summary>
+    private sealed class Shake
+    {
+        private readonly CameraNoise _noise;
+        private float _value;
+
+        public Shake(CameraNoise noise, float halfDuration)
+        {
+            _noise = noise;
+            HalfDuration = halfDuration;
+        }
+
+        public float HalfDuration { get; }
+
+        public void Write(float value)
+        {
+            _value = value;
+            _noise.AmplitudeGain = value;
+        }
+
+        public void Fall() => TweenSystem.Of(_noise.Scene).Value(this, _value, 0f, HalfDuration, static (s, v) => s.Write(v));
+    }
 }

@@ -1,0 +1,139 @@
+using System.Numerics;
+using Timberstead.Engine.Mathematics;
+using Timberstead.Engine.Platform;
+using Timberstead.Engine.Rendering;
+using Timberstead.Engine.Scene;
+using Timberstead.Engine.Storage;
+using Timberstead.Engine.UI;
+using Timberstead.Game.Construction;
+using Timberstead.Game.Content;
+using Timberstead.Game.Content.Sounds;
+using Timberstead.Game.Core;
+using Timberstead.Game.UI;
+
+namespace Timberstead.Game.Hosting;
+
+/// <summary>A booted game: its scene and the objects a host or a test reaches for.</summary>
+public sealed class BootedGame
+{
+    internal BootedGame(Scene scene, GameObject canvas)
+    {
+        Scene = scene;
+        Canvas = canvas;
+    }
+
+    public Scene Scene { get; }
+
+    public GameObject Canvas { get; }
+
+    public GamePlayManager Session => RootManager.gameplayManager!;
+
+    public LevelManager Levels => RootManager.levelManager!;
+
+    public GUIManager Gui => RootManager.uiManager!;
+
+    public AudioManager Audio => RootManager.audioManager!;
+
+    public AnimationManager Anim => RootManager.animManager!;
+
+    public WorldManager World => RootManager.worldManager!;
+
+    public KeyValueStore Store => Scene.Store!;
+}
+
+/// <summary>
+/// Builds the game's scene: the light, the main camera and its rig, the six managers and the canvas. Every object is
+/// created before any starts, so the registry is complete when the first component copies it.
+/// </summary>
+public static class GameBootstrap
+{
+    public const string ManagersObjName = "Managers";
+
+    /// <summary>Behind and above the woodcutter, looking ahead toward +z.</summary>
+    public static readonly Vector3 CameraFollowOffset = new(0f, 12.5f, -10.5f);
+
+    // The clips are immutable and take a moment to synthesise: one bank serves every scene of the process.
+    private static readonly Lazy<SoundBank> Sounds = new(SoundBank.CreateAll);
+
+    public static BootedGame Build(GameOptions options)
+    {
+        // The registry, the preferences and the safe-area helpers are shared by the process: a new scene is a new run.
+        RootManager.Reset();
+        PlayerPreferences.Reset();
+        UISafeArea.ResetShared();
+        GameContent.RegisterAll();
+
+        var store = options.DataFolder is null ? KeyValueStore.InMemory() : KeyValueStore.Open(options.DataFolder);
+        if (options.ResetProgress) store.Clear();
+        Analytics.DataFolder = options.EventsFolder ?? options.DataFolder;
+
+        var scene = new Scene(options.Seed)
+        {
+            Store = store,
+            Screen = ScreenInfo.Of(options.ScreenWidth, options.ScreenHeight),
+        };
+        PlayerPreferences.BindTo(store);
+
+        SetUpLook(scene);
+        AddLight(scene);
+        AddCameras(scene);
+        AddManagers(scene);
+        var canvas = AddCanvas(scene, options);
+        return new BootedGame(scene, canvas);
+    }
+
+    private static void SetUpLook(Scene scene)
+    {
+        var look = scene.Service<RenderSettings>();
+        look.FogColor = Color.FromHex("#D7EEF7");
+        look.FogStart = 28f;
+        look.FogEnd = 80f;
+        look.AmbientSky = Color.FromHex("#A9C8E8");
+        look.AmbientGround = Color.FromHex("#7D6E5E");
+    }
+
+    private static void AddLight(Scene scene)
+    {
+        var sun = new GameObject("Directional Light");
+        var light = sun.AddComponent<DirectionalLight>();
+        light.Color = Color.FromHex("#FFF0D6");
+        light.Intensity = 1.05f;
+        scene.Add(sun, Vector3.Zero, Rotations.FromEuler(50f, 30f, 0f));
+    }
+
+    private static void AddCameras(Scene scene)
+    {
+        var main = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        main.AddComponent<Camera>().FieldOfView = 45f;
+        var start = CameraFollowOffset + new Vector3(0f, 1f, 0f);
+        scene.Add(main, start, Rotations.LookRotation(-CameraFollowOffset));
+
+        var rig = new GameObject("CM vcam1") { Tag = GamePlayManager.MainVcamTag };
+        var vcam = rig.AddComponent<VirtualCamera>();
+        vcam.FollowOffset = CameraFollowOffset;
+        vcam.Damping = new Vector3(0.35f, 0.45f, 0.35f);
+        rig.AddComponent<CameraNoise>();
+        scene.Add(rig, start, Rotations.LookRotation(-CameraFollowOffset));
+    }
+
+    private static void AddManagers(Scene scene)
+    {
+        var root = new GameObject(ManagersObjName);
+        Manager<LevelManager>(root);
+        Manager<GamePlayManager>(root);
+        Manager<AnimationManager>(root);
+        Manager<AudioManager>(root).sfxClips = AudioManager.TableFrom(Sounds.Value.Effects);
+        Manager<WorldManager>(root);
+        scene.Add(root);
+    }
+
+    private static GameObject AddCanvas(Scene scene, GameOptions options)
+    {
+        var canvas = InterfaceContent.BuildCanvas();
+        canvas.AddComponent<UISafeArea>();
+        canvas.AddComponent<GUIManager>().developerKeys = options.DeveloperMode;
+        return scene.Add(canvas);
+    }
+
+    private static T Manager<T>(GameObject root) where T : Component, new() => new GameObject(typeof(T).Name, root.Transform).AddComponent<T>();
+}
