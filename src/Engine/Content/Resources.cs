@@ -10,6 +10,9 @@ public static class Resources
     /// <summary>Registers (or replaces) the asset under a path.</summary>
     public static void Register(string path, object asset) => Assets[path] = asset;
 
+    /// <summary>Removes whatever is registered under a path; true if something was.</summary>
+    public static bool Unregister(string path) => Assets.TryRemove(path, out _);
+
     /// <summary>The asset of a kind under a path, or null when there is none of that kind.</summary>
     public static T? Load<T>(string path) where T : class => Assets.TryGetValue(path, out var a) ? a as T : null;
 

@@ -25,10 +25,7 @@ public sealed class Scene
     private readonly List<Component> _componentDestroyQueue = new();
     private readonly List<SceneSystem> _systems = new();
     private readonly Dictionary<Type, SceneSystem> _systemsByType = new();
-
-    // The phases walk this array: a service created inside a phase (a first sound played by a tween's callback)
-    // replaces it and joins from the next phase on, instead of changing the list being walked.
-    private SceneSystem[] _systemsInOrder = Array.Empty<SceneSystem>();
+    private SceneSystem[] _systemsSnapshot = Array.Empty<SceneSystem>();
     private bool _hookListsDirty;
 
     public Scene(int seed = 0)
@@ -71,7 +68,8 @@ public sealed class Scene
         _systemsByType[typeof(T)] = system;
         _systems.Add(system);
         _systems.Sort(static (a, b) => a.Order.CompareTo(b.Order));
-        _systemsInOrder = _systems.ToArray();
+        // A service created inside a phase (a collision callback starting the first tween) must not disturb that phase's loop.
+        _systemsSnapshot = _systems.ToArray();
         system.Initialize();
         return system;
     }
@@ -222,7 +220,7 @@ public sealed class Scene
             try
             {
                 Dispatch(_fixedUpdate, static c => c.FixedUpdate(), "FixedUpdate");
-                foreach (var s in _systemsInOrder) Guard(s, static x => x.FixedStep());
+                foreach (var s in _systemsSnapshot) Guard(s, static x => x.FixedStep());
             }
             finally
             {
@@ -235,12 +233,12 @@ public sealed class Scene
         if (Time.Accumulator >= Clock.FixedDeltaTime) Time.Accumulator = 0f;
 
         Dispatch(_update, static c => c.Update(), "Update");
-        foreach (var s in _systemsInOrder) Guard(s, static x => x.AfterFrameHooks());
+        foreach (var s in _systemsSnapshot) Guard(s, static x => x.AfterFrameHooks());
         Routines.Resume();
-        foreach (var s in _systemsInOrder) Guard(s, static x => x.AfterRoutines());
+        foreach (var s in _systemsSnapshot) Guard(s, static x => x.AfterRoutines());
         RunPendingStarts();
         Dispatch(_lateUpdate, static c => c.LateUpdate(), "LateUpdate");
-        foreach (var s in _systemsInOrder) Guard(s, static x => x.AfterLateHooks());
+        foreach (var s in _systemsSnapshot) Guard(s, static x => x.AfterLateHooks());
         ProcessDestroys();
         if (Store is { IsDirty: true }) Store.Flush();
     }
@@ -438,7 +436,7 @@ public sealed class Scene
                 foreach (var o in objects)
                 {
                     if (_byTag.TryGetValue(o.Tag, out var list)) list.Remove(o);
-                    foreach (var s in _systemsInOrder) s.OnObjectDestroyed(o);
+                    foreach (var s in _systemsSnapshot) s.OnObjectDestroyed(o);
                     o.Scene = null;
                     ObjectCount--;
                 }

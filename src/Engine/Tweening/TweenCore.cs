@@ -36,6 +36,7 @@ internal sealed class TweenCore
     public string? StringId;
     public object? Target;
     public GameObject? TargetObject;
+    public Component? TargetComponent;
 
     public Transform? Transform;
     public Vector4 From;
@@ -78,7 +79,10 @@ internal sealed class TweenCore
     /// <summary>Delay plus all passes, endless loops counted once (their length inside a sequence).</summary>
     public double FiniteTotal => Delay + PassLength * Math.Max(1, Loops);
 
-    public bool TargetGone => (TargetObject is not null && TargetObject.IsDestroyed) || (Transform is not null && Transform.GameObject.IsDestroyed);
+    public bool TargetGone =>
+        (TargetObject is not null && TargetObject.IsDestroyed)
+        || (TargetComponent is not null && TargetComponent.IsDestroyed)
+        || (Transform is not null && Transform.GameObject.IsDestroyed);
 
     public void Reset(TweenKind kind)
     {
@@ -102,6 +106,7 @@ internal sealed class TweenCore
         StringId = null;
         Target = null;
         TargetObject = null;
+        TargetComponent = null;
         Transform = null;
         From = To = Vector4.Zero;
         FromRotation = ToRotation = Quaternion.Identity;
@@ -130,6 +135,7 @@ internal sealed class TweenCore
         Owner = null;
         Target = null;
         TargetObject = null;
+        TargetComponent = null;
         Transform = null;
         Getter = Setter = null;
         State = null;
@@ -142,6 +148,7 @@ internal sealed class TweenCore
     public void SetTarget(object? target)
     {
         Target = target;
+        TargetComponent = target as Component;
         TargetObject = target switch
         {
             GameObject g => g,
@@ -428,14 +435,14 @@ internal sealed class TweenCore
                 break;
             case TweenKind.ShakePosition:
             {
-                var offset = ShakeCurve.Evaluate(Points, PointCount, e);
+                var offset = e >= 1f ? Vector3.Zero : ShakeCurve.Evaluate(Points, PointCount, e);
                 if (Snapping) offset = new Vector3(MathF.Round(offset.X), MathF.Round(offset.Y), MathF.Round(offset.Z));
                 tr!.LocalPosition = new Vector3(From.X, From.Y, From.Z) + offset;
                 break;
             }
 
             case TweenKind.ShakeRotation:
-                tr!.LocalRotation = FromRotation * Rotations.FromEuler(ShakeCurve.Evaluate(Points, PointCount, e));
+                tr!.LocalRotation = e >= 1f ? FromRotation : FromRotation * Rotations.FromEuler(ShakeCurve.Evaluate(Points, PointCount, e));
                 break;
             case TweenKind.LocalPath:
                 tr!.LocalPosition = Path!.PointAtFraction(Math.Clamp(e, 0f, 1f));

@@ -1,4 +1,5 @@
 using Timberstead.Engine.Scene;
+using Timberstead.Game.Carrying;
 using Timberstead.Game.Core;
 
 namespace Timberstead.Game.Construction;
@@ -17,6 +18,23 @@ public class StructureController : Component
     public int curGold;
     public int curStone;
     public int curWood;
+
+    /// <summary>The site object's blocks that are still hidden and waiting for a piece.</summary>
+    public readonly List<GameObject> constructionObjects = new();
+
+    /// <summary>The pieces delivered into this site.</summary>
+    public readonly List<CraftResource> activeResources = new();
+
+    /// <summary>Counts one wood piece taken from a backpack for this site.</summary>
+    public void IncreaseWood() => curWood++;
+
+    /// <summary>Counts one stone piece taken from a backpack for this site.</summary>
+    public void IncreaseStone() => curStone++;
+
+    /// <summary>Told by each landing piece; the completion of the site is built on this.</summary>
+    public void UpdateCraftingStatus()
+    {
+    }
 
     public bool IsCompleted() => curGold >= requiredGold && curStone >= requiredStone && curWood >= requiredWood;
 }

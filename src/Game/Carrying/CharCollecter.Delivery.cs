@@ -1,0 +1,147 @@
+using System.Collections;
+using System.Numerics;
+using Timberstead.Engine.Audio;
+using Timberstead.Engine.Scene;
+using Timberstead.Engine.Timing;
+using Timberstead.Game.Construction;
+using Timberstead.Game.Core;
+
+namespace Timberstead.Game.Carrying;
+
+/// <summary>Unloading into construction sites one piece at a time, and workers dumping their load at the drop zone.</summary>
+public sealed partial class CharCollecter
+{
+    private static readonly Wait DeliveryPause = Wait.ForSeconds(0.15f);
+    private const float DropStagger = 0.01f;
+
+    /// <summary>Waits, delivers one piece to the active site, and starts itself again while a site is active.</summary>
+    public IEnumerator TryPutResourceToActiveStructure()
+    {
+        yield return DeliveryPause;
+        if (activeConstruction is null) yield break;
+        TryPutResourceToStructure(activeConstruction);
+        if (activeConstruction is not null) StartRoutine(TryPutResourceToActiveStructure());
+    }
+
+    /// <summary>Switches the building state and its looping sound on or off.</summary>
+    public void PlayerConstructing(bool currentState)
+    {
+        var sound = GameObject.GetComponent<AudioSource>();
+        if (currentState && !isConstructing) sound?.Play();
+        else if (!currentState && isConstructing) sound?.Stop();
+        isConstructing = currentState;
+    }
+
+    private void TryPutResourceToStructure(StructureController structure)
+    {
+        if (structure.IsCompleted())
+        {
+            activeConstruction = null;
+            return;
+        }
+
+        var s = Math.Min(stoneCount, structure.requiredStone - structure.curStone);
+        var w = Math.Min(woodCount, structure.requiredWood - structure.curWood);
+        CraftResource? piece = null;
+        string placeholderTag;
+        if (s > 0)
+        {
+            PlayerConstructing(true);
+            piece = TakeNewest(stones);
+            structure.IncreaseStone();
+            placeholderTag = "BuildingStone";
+        }
+        else
+        {
+            PlayerConstructing(w > 0);
+            placeholderTag = "BuildingWood";
+            if (w > 0)
+            {
+                piece = TakeNewest(woods);
+                structure.IncreaseWood();
+            }
+        }
+
+        if (piece is null)
+        {
+            activeConstruction = null;
+            return;
+        }
+
+        var site = structure.Transform;
+        var placeholder = TakePlaceholder(structure, placeholderTag);
+        if (placeholder is not null)
+        {
+            var block = placeholder.Transform;
+            piece.PrepareMoveToBuilding(site, block.LocalPosition, block.LocalScale, block.LocalRotation);
+        }
+        else
+        {
+            // A site with fewer blocks than it counts still takes the piece, into its middle, so that the
+            // backpack, the counter and the site's count stay in step.
+            var scale = piece.gameObject.Transform.LossyScale / site.LossyScale;
+            piece.PrepareMoveToBuilding(site, Vector3.Zero, scale, Quaternion.Identity);
+        }
+
+        movingResources.Add(piece);
+        uiManager?.UpdateGUIResource(piece.type, -1);
+        worldManager?.SaveStructures();
+        structure.activeResources.Add(piece);
+        OrganiseBackpack();
+    }
+
+    private static CraftResource TakeNewest(List<CraftResource> pieces)
+    {
+        var piece = pieces[^1];
+        pieces.RemoveAt(pieces.Count - 1);
+        return piece;
+    }
+
+    private static GameObject? TakePlaceholder(StructureController structure, string tag)
+    {
+        var waiting = structure.constructionObjects;
+        for (var i = 0; i < waiting.Count; i++)
+        {
+            if (!waiting[i].CompareTag(tag)) continue;
+            var placeholder = waiting[i];
+            waiting.RemoveAt(i);
+            return placeholder;
+        }
+
+        return null;
+    }
+
+    /// <summary>Throws the whole backpack onto the drop zone's pile: wood to its left, stone to its right.</summary>
+    private void DropResources()
+    {
+        if (backpack is null || dropZone is null) return;
+        var slots = backpack.Transform;
+        var random = Scene.Random;
+        var zone = dropZone.Transform;
+        var taken = 0;
+        while (slots.ChildCount > 0)
+        {
+            var child = slots.GetChild(slots.ChildCount - 1).GameObject;
+            child.Transform.SetParent(null, true);
+            var type = GetResourceTypeFromTag(child.Tag);
+            var piece = new CraftResource(child, type);
+            var x = type switch
+            {
+                ResourceType.Wood => random.Range(-2f, -0.5f),
+                ResourceType.Stone => random.Range(0.5f, 2f),
+                _ => 0f,
+            };
+            var offset = new Vector3(x, random.Range(0.2f, 0.5f), random.Range(0.8f, 2f));
+            animManager!.CallAfter(() =>
+            {
+                piece.PrepareToMove(zone, offset, false, true, true);
+                movingResources.Add(piece);
+            }, taken * DropStagger);
+            taken++;
+        }
+
+        woods.Clear();
+        stones.Clear();
+        golds.Clear();
+    }
+}

@@ -1,0 +1,240 @@
+using System.Numerics;
+using Timberstead.Engine.Animation;
+using Timberstead.Engine.Mathematics;
+using Timberstead.Engine.Physics;
+using Timberstead.Engine.Scene;
+using Timberstead.Engine.Tweening;
+using Timberstead.Game.Core;
+using Timberstead.Game.Look;
+using Timberstead.Game.Nodes;
+
+namespace Timberstead.Game.Carrying;
+
+/// <summary>Gathering at trees and stones, picking pieces up, and what touching coins, traps, horses and workers does.</summary>
+public sealed partial class CharCollecter : ITriggerHandler, ICollisionHandler
+{
+    private const float TurnToNodeDelay = 0.25f;
+    private const float FlightStagger = 0.1f;
+
+    public static string GetTagFromResourceType(ResourceType type) => type switch
+    {
+        ResourceType.Stone => "ResourceStone",
+        ResourceType.Wood => "ResourceWood",
+        ResourceType.Gold => "ResourceGold",
+        _ => GameObject.Untagged,
+    };
+
+    public static ResourceType GetResourceTypeFromTag(string tag) => tag switch
+    {
+        "ResourceStone" => ResourceType.Stone,
+        "ResourceWood" => ResourceType.Wood,
+        _ => ResourceType.Gold,
+    };
+
+    public void OnTriggerEnter(Collider other)
+    {
+        var x = other.GameObject;
+        var isLastTrigger = x == activeTriggerObject;
+        switch (x.Tag)
+        {
+            case "Coin" when !isLastTrigger:
+                PickUpCoin(x);
+                break;
+            case "TreeTrigger" when activeCraftResource.gameObject is null:
+                EnterNode(x, ResourceType.Wood);
+                break;
+            case "StoneTrigger" when activeCraftResource.gameObject is null:
+                EnterNode(x, ResourceType.Stone);
+                break;
+            case "ResourceGold" or "ResourceStone" or "ResourceWood" when !isLastTrigger && x.Name != CraftResource.MovingName:
+                CollectResource(x, GetResourceTypeFromTag(x.Tag), false);
+                break;
+            case "DropZone" when !isLastTrigger && !isPlayer:
+                DropResources();
+                break;
+        }
+
+        activeTriggerObject = x;
+    }
+
+    public void OnTriggerExit(Collider other)
+    {
+        var x = other.GameObject;
+        if (x == activeCraftResource.gameObject) activeCraftResource.gameObject = null;
+        if (x == activeTriggerObject) activeTriggerObject = null;
+    }
+
+    public void OnCollisionEnter(Collision collision)
+    {
+        var y = collision.GameObject;
+        var isLastContact = y == activeCollisionObject;
+        switch (y.Tag)
+        {
+            case "Trap" when !isLastContact:
+                gameplayManager?.Die();
+                break;
+            case "Mount" when !isLastContact && isPlayer:
+                var saddles = TransformExtensions.FindObjectsWithTag(y.Transform, "Saddle");
+                if (saddles.Count > 0) movement?.Mount(saddles[0]);
+                break;
+            case "Worker" when !isLastContact && !isPlayer && worker is not null:
+                var own = Transform.Position;
+                var them = y.Transform.Position;
+                var toward = (360f + MathF.Atan2(them.X - own.X, them.Z - own.Z) * Rotations.Rad2Deg) % 360f;
+                worker.ForceRotation(toward + Scene.Random.Range(90f, 180f));
+                break;
+        }
+
+        activeCollisionObject = y;
+    }
+
+    public void OnCollisionExit(Collision collision)
+    {
+        if (collision.GameObject == activeCollisionObject) activeCollisionObject = null;
+    }
+
+    /// <summary>Told by the owner's movement whether it walks: walking stops gathering, standing in a node starts it.</summary>
+    public void SetMoving(bool isMoving)
+    {
+        if (isMoving == this.isMoving) return;
+        this.isMoving = isMoving;
+        if (isMoving)
+        {
+            StopGathering(null);
+            return;
+        }
+
+        var node = activeCraftResource.gameObject;
+        if (node is not null) StartGathering(node, activeCraftResource.type);
+        else StopGathering(null);
+    }
+
+    /// <summary>Ends gathering; with a node given, only if it is the node being worked.</summary>
+    public void StopGathering(GameObject? gatherSource)
+    {
+        if (eventSender?.gatherSource is not { } worked) return;
+        if (gatherSource is not null && gatherSource != worked) return;
+
+        var model = animator?.animator;
+        if (model is not null) model.Speed = 1f;
+        animator?.SetAnimation(Animation.Idle, -1, true, true);
+        eventSender.axeObj?.SetActive(false);
+        eventSender.pickAxeObj?.SetActive(false);
+        eventSender.gatherSource = null;
+        if (worker is not null) worker.activeResource = null;
+    }
+
+    /// <summary>Adds one to three pieces from a node hit, or one touched piece, to the backpack; a full backpack scatters a hit's pieces.</summary>
+    public void CollectResource(GameObject gameObject, ResourceType type, bool isResourceSpawner)
+    {
+        var carried = woodCount + stoneCount + goldCount;
+        var template = type switch
+        {
+            ResourceType.Wood => gameplayManager!.templates["LogCollected"],
+            ResourceType.Stone => gameplayManager!.templates["StoneCollected"],
+            _ => null,
+        };
+        var random = Scene.Random;
+        var n = random.Range(1, 4);
+
+        if (carried >= maxCarry)
+        {
+            if (isResourceSpawner && template is not null) Scatter(gameObject, type, template, n);
+            return;
+        }
+
+        var pieces = new List<GameObject>(3);
+        if (isResourceSpawner)
+        {
+            if (template is null) return;
+            var m = Math.Min(n, maxCarry - carried);
+            for (var k = 0; k < m; k++) pieces.Add(SpawnPiece(template, gameObject.Transform.Position));
+        }
+        else
+        {
+            pieces.Add(gameObject);
+        }
+
+        if (isPlayer) uiManager?.UpdateGUIResource(type, pieces.Count);
+
+        for (var k = 0; k < pieces.Count; k++)
+        {
+            var piece = new CraftResource(pieces[k], type);
+            ListOf(type).Add(piece);
+            var offset = SlotOffset(carried + k);
+            animManager!.CallAfter(() =>
+            {
+                piece.PrepareToMove(backpack!.Transform, offset, isResourceSpawner, false, false);
+                movingResources.Add(piece);
+            }, k * FlightStagger);
+        }
+    }
+
+    private void EnterNode(GameObject node, ResourceType type)
+    {
+        activeCraftResource = (node, type);
+        if (!isPlayer || !isMoving) StartGathering(node, type);
+    }
+
+    private void StartGathering(GameObject gatherSourceObj, ResourceType resourceType)
+    {
+        if (eventSender is null || eventSender.gatherSource is not null) return;
+
+        animManager!.CallAfter(() => FaceNode(gatherSourceObj), TurnToNodeDelay);
+        switch (resourceType)
+        {
+            case ResourceType.Stone:
+                animator?.SetAnimation(Animation.Mine, -1, true, false);
+                eventSender.pickAxeObj?.SetActive(true);
+                gatherSourceObj.GetComponent<StoneController>()?.BindToStone(this);
+                break;
+            case ResourceType.Wood:
+                animator?.SetAnimation(Animation.CutWood, -1, true, false);
+                eventSender.axeObj?.SetActive(true);
+                gatherSourceObj.GetComponent<TreeController>()?.BindToTree(this);
+                break;
+        }
+
+        var model = animator?.animator;
+        if (model is not null) model.Speed = gatherSpeed;
+        eventSender.gatherSource = gatherSourceObj;
+        if (worker is not null) worker.activeResource = gatherSourceObj;
+    }
+
+    private void FaceNode(GameObject node)
+    {
+        if (GameObject.IsDestroyed) return;
+        Transform.LookAt(node.Transform.Position);
+        var yaw = Rotations.YawOf(Transform.Rotation);
+        if (movement is not null) movement.rotation = yaw;
+        else if (worker is not null) worker.rotation = yaw;
+    }
+
+    private void PickUpCoin(GameObject coin)
+    {
+        coin.Transform.TweenLocalScale(Vector3.Zero, 0.3f).OnComplete(coin, static c => c.Scene?.Destroy(c, 0.1f));
+        gameplayManager?.GainCoin(coin.Transform.Position);
+    }
+
+    private void Scatter(GameObject node, ResourceType type, Template template, int n)
+    {
+        var random = Scene.Random;
+        for (var k = 0; k < n; k++)
+        {
+            var piece = SpawnPiece(template, node.Transform.Position);
+            piece.Tag = GetTagFromResourceType(type);
+            var offset = new Vector3(random.Range(0.8f, 1.5f), random.Range(0.2f, 0.5f), random.Range(0.8f, 1.5f));
+            piece.Transform.TweenPosition(piece.Transform.Position + offset, 0.5f).SetDelay(k * FlightStagger);
+        }
+    }
+
+    private GameObject SpawnPiece(Template template, Vector3 at) =>
+        Scene.Spawn(template, at, Quaternion.Identity, gameplayManager!.world?.Transform);
+
+    private List<CraftResource> ListOf(ResourceType type) => type switch
+    {
+        ResourceType.Wood => woods,
+        ResourceType.Stone => stones,
+        _ => golds,
+    };
+}

@@ -1,0 +1,79 @@
+using System.Numerics;
+using Timberstead.Engine.Scene;
+using Timberstead.Game.Core;
+
+namespace Timberstead.Game.Carrying;
+
+/// <summary>One carried or flying piece of wood, stone or gold, and the state of its flight.</summary>
+public sealed class CraftResource
+{
+    /// <summary>The name of a piece whose flight has been prepared; pick-up ignores it.</summary>
+    public const string MovingName = "moving";
+
+    /// <summary>The name of a piece that landed on the drop zone's pile.</summary>
+    public const string NotMovingName = "notMoving";
+
+    public GameObject gameObject;
+    public ResourceType type;
+    public bool isMoving;
+    public bool moveBySide;
+    public bool isDropping;
+    public float movingProgress;
+    public Vector3 moveStartPos;
+    public Vector3 posOffset;
+    public Transform? targetTransform;
+    public bool isFullTransform;
+    public bool isMovingToBuilding;
+    public bool isTransformParent;
+    public Vector3 localPos;
+    public Vector3 localScale;
+    public Quaternion localRotation;
+    public Vector3 moveStartScale;
+    public Quaternion moveStartRotation;
+
+    public CraftResource(GameObject gameObject, ResourceType type)
+    {
+        this.gameObject = gameObject;
+        this.type = type;
+    }
+
+    /// <summary>Starts a flight toward a point given in the target's local space.</summary>
+    public void PrepareToMove(Transform parent, Vector3 posOffset, bool moveBySide, bool isDropping, bool changeTransformDirectly)
+    {
+        var piece = gameObject.Transform;
+        if (changeTransformDirectly)
+        {
+            piece.SetParent(parent, true);
+            isTransformParent = true;
+        }
+
+        isMoving = true;
+        targetTransform = parent;
+        isFullTransform = false;
+        movingProgress = 0f;
+        moveStartPos = changeTransformDirectly ? piece.LocalPosition : piece.Position;
+        this.moveBySide = moveBySide;
+        this.isDropping = isDropping;
+        this.posOffset = posOffset;
+        gameObject.Name = MovingName;
+    }
+
+    /// <summary>Starts a flight into a construction site, ending on a block's local pose.</summary>
+    public void PrepareMoveToBuilding(Transform parent, Vector3 localPos, Vector3 localScale, Quaternion localRotation)
+    {
+        var piece = gameObject.Transform;
+        piece.SetParent(parent, true);
+        isMoving = true;
+        targetTransform = parent;
+        isFullTransform = true;
+        isMovingToBuilding = true;
+        movingProgress = 0f;
+        moveStartPos = piece.LocalPosition;
+        moveStartScale = piece.LocalScale;
+        moveStartRotation = piece.LocalRotation;
+        this.localPos = localPos;
+        this.localScale = localScale;
+        this.localRotation = localRotation;
+        gameObject.Name = MovingName;
+    }
+}

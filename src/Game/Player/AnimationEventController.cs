@@ -1,0 +1,109 @@
+using Timberstead.Engine.Animation;
+using Timberstead.Engine.Mathematics;
+using Timberstead.Engine.Rendering;
+using Timberstead.Engine.Scene;
+using Timberstead.Engine.Tweening;
+using Timberstead.Game.Carrying;
+using Timberstead.Game.Core;
+using Timberstead.Game.Nodes;
+using Timberstead.Game.Workers;
+
+namespace Timberstead.Game.Player;
+
+/// <summary>Receives the character clips' events: foot contacts, tool strikes and the tools' swing trails.</summary>
+public sealed class AnimationEventController : TamselBehavior, IAnimationEventHandler
+{
+    public GameObject? axeObj;
+    public GameObject? pickAxeObj;
+    public GameObject? leftF;
+    public GameObject? rightF;
+    public TrailRenderer? trailAxe;
+    public TrailRenderer? trailPickAxe;
+
+    /// <summary>The tree or stone being worked; set and cleared by the collecter.</summary>
+    public GameObject? gatherSource;
+
+    public CharCollecter? ownerOfThis;
+    public CharMovement? movement;
+    public Worker? worker;
+
+    private const float FootprintLifetime = 3f;
+
+    protected override void Start()
+    {
+        LoadManagers();
+        ownerOfThis = GameObject.GetComponentInParent<CharCollecter>();
+        movement = GameObject.GetComponentInParent<CharMovement>();
+        worker = GameObject.GetComponentInParent<Worker>();
+    }
+
+    public void OnAnimationEvent(in AnimationEvent animationEvent)
+    {
+        switch (animationEvent.Name)
+        {
+            case nameof(FeetTouch):
+                FeetTouch(animationEvent);
+                break;
+            case nameof(GatherHit):
+                GatherHit(animationEvent);
+                break;
+            case nameof(TrailEventCall):
+                TrailEventCall(animationEvent);
+                break;
+        }
+    }
+
+    public void FeetTouch(in AnimationEvent animationEvent)
+    {
+        var left = animationEvent.IntParameter == 1;
+        if (IsPlayer) audioManager?.PlaySfx(left ? "LeftF" : "RightF", 1f);
+        var foot = left ? leftF : rightF;
+        if (foot is null || gameplayManager is null) return;
+        var print = Scene.Spawn(gameplayManager.templates["fPrefab"], foot.Transform.Position, System.Numerics.Quaternion.Identity);
+        Scene.Destroy(print, FootprintLifetime);
+    }
+
+    public void GatherHit(in AnimationEvent animationEvent)
+    {
+        var node = gatherSource;
+        if (node is null) return;
+        if (IsPlayer) gameplayManager?.CamShake(2.25f, 0.4f, 0.075f);
+        node.Transform.Find("VFX")?.GameObject.GetComponent<ParticleEmitter>()?.Play();
+
+        switch (animationEvent.StringParameter)
+        {
+            case "Tree":
+                if (IsPlayer) audioManager?.PlaySfx("TreeHit" + Scene.Random.Range(1, 4), 1f);
+                FaceNode(node);
+                node.Transform.ShakeRotation(0.4f, 7.5f, 10, 90f, true);
+                node.GetComponent<TreeController>()?.TreeGotHit(ownerOfThis!);
+                break;
+            case "Stone":
+                if (IsPlayer) audioManager?.PlaySfx("StoneHit" + Scene.Random.Range(1, 4), 1f);
+                FaceNode(node);
+                node.Transform.ShakeRotation(0.45f, 2f, 10, 90f, true);
+                node.Transform.ShakePosition(0.25f, 0.15f, 10, 90f, false, true);
+                node.GetComponent<StoneController>()?.StoneGotHit(ownerOfThis!);
+                break;
+        }
+    }
+
+    public void TrailEventCall(in AnimationEvent animationEvent)
+    {
+        var on = animationEvent.IntParameter == 1;
+        if (on && IsPlayer) audioManager?.PlaySfx("Swing", 1f);
+        var trail = animationEvent.StringParameter == "Axe" ? trailAxe : trailPickAxe;
+        if (trail is not null) trail.Emitting = on;
+    }
+
+    private bool IsPlayer => ownerOfThis is { isPlayer: true };
+
+    /// <summary>Keeps the character facing the node it strikes: the movement applies the heading next step.</summary>
+    private void FaceNode(GameObject node)
+    {
+        Transform.LookAt(node.Transform.Position);
+        var yaw = Rotations.YawOf(Transform.Rotation);
+        if (movement is not null) movement.rotation = yaw;
+        else if (worker is not null) worker.rotation = yaw;
+    }
+}
