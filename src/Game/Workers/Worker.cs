@@ -1,3 +1,4 @@
+using System.Numerics;
 using Timberstead.Engine.Scene;
 using Timberstead.Game.Core;
 
@@ -11,6 +12,9 @@ public sealed class Worker : Component
 
     /// <summary>The node being gathered; set and cleared by the collecter.</summary>
     public GameObject? activeResource;
+
+    /// <summary>Home position: where the workers' house that made this worker spawns its workers.</summary>
+    public Vector3 spawnPoint;
 
     /// <summary>A temporary facing that overrides steering; -1 means none.</summary>
     public float forcedRotation = -1f;
