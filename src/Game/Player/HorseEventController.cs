@@ -1,22 +1,82 @@
+using System.Numerics;
+using Timberstead.Engine.Animation;
+using Timberstead.Engine.Physics;
+using Timberstead.Engine.Scene;
 using Timberstead.Game.Carrying;
 using Timberstead.Game.Core;
 
 namespace Timberstead.Game.Player;
 
-/// <summary>The horse's link to its rider. This first version only stores the rider when it mounts.</summary>
-public sealed class HorseEventController : TamselBehavior
+/// <summary>
+/// The horse's side of riding: it remembers its rider, leaves hoof prints and hoof sounds from its run clip, puts the
+/// rider down at a tree or stone, and passes pieces it runs over into the rider's backpack.
+/// </summary>
+public sealed class HorseEventController : TamselBehavior, IAnimationEventHandler, ITriggerHandler
 {
+    public GameObject? fBR;
+    public GameObject? fBL;
+    public GameObject? fFR;
+    public GameObject? fFL;
+
     /// <summary>The rider's collecter; set by the first mounting and never cleared.</summary>
     public CharCollecter? collecter;
 
     /// <summary>The rider's movement; set by the first mounting and never cleared.</summary>
     public CharMovement? movement;
 
+    private const float HoofPrintLifetime = 3f;
+
     protected override void Start() => LoadManagers();
 
+    /// <summary>Stores the rider; told by the rider when it mounts.</summary>
     public void Mounted(CharCollecter? collecter, CharMovement? movement)
     {
         this.collecter = collecter;
         this.movement = movement;
+    }
+
+    public void OnAnimationEvent(in AnimationEvent animationEvent)
+    {
+        if (animationEvent.Name == nameof(HorseRun)) HorseRun(animationEvent.IntParameter);
+    }
+
+    /// <summary>One hoof touching the ground: 1 front left, 2 front right, 3 back left, 4 back right.</summary>
+    public void HorseRun(int lOrR)
+    {
+        var (marker, sound) = lOrR switch
+        {
+            1 => (fFL, "LeftF"),
+            2 => (fFR, "RightF"),
+            3 => (fBL, "LeftF"),
+            4 => (fBR, "RightF"),
+            _ => ((GameObject?)null, (string?)null),
+        };
+        if (sound is null) return;
+
+        audioManager?.PlaySfx(sound, 1f);
+        if (marker is null || gameplayManager is null) return;
+        var print = Scene.Spawn(gameplayManager.templates["fPrefab"], marker.Transform.Position, Quaternion.Identity);
+        Scene.Destroy(print, HoofPrintLifetime);
+    }
+
+    public void OnTriggerEnter(Collider other)
+    {
+        // A horse that never carried anyone has nobody to hand anything to.
+        if (movement is null) return;
+        var x = other.GameObject;
+        switch (x.Tag)
+        {
+            case "TreeTrigger" or "StoneTrigger":
+                movement.Dismount();
+                break;
+            case "ResourceGold" or "ResourceStone" or "ResourceWood" when x.Name != CraftResource.MovingName:
+                collecter?.CollectResource(x, CharCollecter.GetResourceTypeFromTag(x.Tag), false);
+                break;
+        }
+    }
+
+    /// <summary>Leaving a volume changes nothing: a horse standing in a tree's volume dismounts only on a new entry.</summary>
+    public void OnTriggerExit(Collider other)
+    {
     }
 }
