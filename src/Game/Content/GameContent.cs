@@ -5,6 +5,7 @@ public static class GameContent
 {
     public static void RegisterAll()
     {
+        CharacterContent.Register();
         InterfaceContent.Register();
     }
 }

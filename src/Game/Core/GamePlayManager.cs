@@ -5,7 +5,8 @@ using Timberstead.Engine.Physics;
 using Timberstead.Engine.Rendering;
 using Timberstead.Engine.Scene;
 using Timberstead.Engine.Tweening;
-using Timberstead.Game.UI;
+using Timberstead.Game.Carrying;
+using Timberstead.Game.Player;
 
 namespace Timberstead.Game.Core;
 
@@ -35,6 +36,11 @@ public sealed class GamePlayManager : TamselBehavior
 
     /// <summary>The effect table of <see cref="SpawnVfx"/>; nothing in the game adds to it.</summary>
     public readonly Dictionary<string, Template> vfxs = new(StringComparer.Ordinal);
+
+    /// <summary>The woodcutter's movement, animation and collecting components, cached at set-up.</summary>
+    public CharMovement? movement;
+    public CharAnimator? animator;
+    public CharCollecter? collecter;
 
     /// <summary>The woodcutter's rigid body; replaced when the woodcutter gets down from the horse.</summary>
     public Rigidbody? playerRigidbody;
@@ -109,6 +115,10 @@ public sealed class GamePlayManager : TamselBehavior
         this.level = level;
         player = Scene.Spawn(templates["Player"], playerSpawnPoint, Quaternion.Identity);
         playerRigidbody = player.GetComponent<Rigidbody>();
+        movement = player.GetComponentInChildren<CharMovement>();
+        animator = player.GetComponentInChildren<CharAnimator>();
+        collecter = player.GetComponentInChildren<CharCollecter>();
+        if (collecter is not null) collecter.isPlayer = true;
         uiManager?.SetPlayer(player.Transform);
         coinVfx = player.GetComponentInChildren<ParticleEmitter>();
         if (mainVCAM is not null)

@@ -5,6 +5,7 @@ using Timberstead.Engine.Rendering;
 using Timberstead.Engine.Scene;
 using Timberstead.Engine.Storage;
 using Timberstead.Engine.UI;
+using Timberstead.Game.Carrying;
 using Timberstead.Game.Construction;
 using Timberstead.Game.Content;
 using Timberstead.Game.Content.Sounds;
@@ -61,6 +62,8 @@ public static class GameBootstrap
         RootManager.Reset();
         PlayerPreferences.Reset();
         UISafeArea.ResetShared();
+        CharCollecter.isWorkshopUpgraded = false;
+        CharCollecter.developerKeys = options.DeveloperMode;
         GameContent.RegisterAll();
 
         var store = options.DataFolder is null ? KeyValueStore.InMemory() : KeyValueStore.Open(options.DataFolder);

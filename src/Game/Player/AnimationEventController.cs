@@ -1,3 +1,4 @@
+using System.Numerics;
 using Timberstead.Engine.Animation;
 using Timberstead.Engine.Mathematics;
 using Timberstead.Engine.Rendering;
@@ -59,7 +60,7 @@ public sealed class AnimationEventController : TamselBehavior, IAnimationEventHa
         if (IsPlayer) audioManager?.PlaySfx(left ? "LeftF" : "RightF", 1f);
         var foot = left ? leftF : rightF;
         if (foot is null || gameplayManager is null) return;
-        var print = Scene.Spawn(gameplayManager.templates["fPrefab"], foot.Transform.Position, System.Numerics.Quaternion.Identity);
+        var print = Scene.Spawn(gameplayManager.templates["fPrefab"], foot.Transform.Position, Quaternion.Identity);
         Scene.Destroy(print, FootprintLifetime);
     }
 
@@ -101,7 +102,10 @@ public sealed class AnimationEventController : TamselBehavior, IAnimationEventHa
     /// <summary>Keeps the character facing the node it strikes: the movement applies the heading next step.</summary>
     private void FaceNode(GameObject node)
     {
-        Transform.LookAt(node.Transform.Position);
+        // Looking at the node's point at the model's own height: nothing resets the model's tilt later.
+        var target = node.Transform.Position;
+        target.Y = Transform.Position.Y;
+        Transform.LookAt(target);
         var yaw = Rotations.YawOf(Transform.Rotation);
         if (movement is not null) movement.rotation = yaw;
         else if (worker is not null) worker.rotation = yaw;

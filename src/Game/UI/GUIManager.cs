@@ -379,7 +379,7 @@ public sealed partial class GUIManager : TamselBehavior
         popupText = Child(GameObject, PopUpTextObjName)?.GetComponent<Text>();
         _levelFailedSectionUi = Child(GameObject, LevelFailedSectionUiObjName);
         _levelProgressSectionUi = Child(safeArea, LevelProgressSectionObjName);
-        _levelProgressBar = _levelProgressSectionUi?.GetComponentInChildren<Slider>();
+        _levelProgressBar = _levelProgressSectionUi?.GetComponentInChildren<Slider>(includeInactive: true);
         _collectibleUi = Child(safeArea, CollectibleUiObjName);
         _collectibleUiText = Child(_collectibleUi, CollectibleUiTextObjName);
         _collectibleUiBg = Child(_collectibleUi, CollectibleUiBgObjName);

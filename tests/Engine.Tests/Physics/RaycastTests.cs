@@ -128,7 +128,7 @@ public class RaycastTests
     {
         var f = new PhysicsFixture();
         var positions = new[] { new Vector3(-1f, 0f, -1f), new Vector3(1f, 0f, -1f), new Vector3(0f, 3f, 1f) };
-        var mesh = new Rendering.Mesh("tri", positions, new Vector3[3], new Mathematics.Color[3], new[] { 0, 1, 2 });
+        var mesh = new Timberstead.Engine.Rendering.Mesh("tri", positions, new Vector3[3], new Mathematics.Color[3], new[] { 0, 1, 2 });
         var tree = new GameObject("tree");
         tree.AddComponent(new MeshCollider { Mesh = mesh });
         f.Scene.Add(tree, new Vector3(0f, 0f, 5f), Quaternion.Identity);

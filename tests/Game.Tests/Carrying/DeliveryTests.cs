@@ -107,6 +107,23 @@ public sealed class DeliveryTests
     }
 
     [Fact]
+    public void ASiteShortOfBlocksStillTakesThePieceItCountedIntoItsMiddle()
+    {
+        var (game, collecter, site) = LoadedWoodcutterAtSite();
+        site.requiredStone = 0;
+        site.constructionObjects.RemoveAll(o => o.CompareTag("BuildingWood") && o != site.constructionObjects.First(b => b.CompareTag("BuildingWood")));
+        Enter(collecter, site);
+        game.RunSeconds(2f);
+
+        Assert.Equal(2, site.curWood);
+        Assert.Equal(3, collecter.woodCount);
+        Assert.Equal(4, collecter.backpack!.Transform.ChildCount);
+        var unplaced = site.activeResources[^1].gameObject.Transform;
+        Assert.Same(site.Transform, unplaced.Parent);
+        Assert.Equal(Vector3.Zero, unplaced.LocalPosition);
+    }
+
+    [Fact]
     public void ACompleteSiteTakesNothing()
     {
         var (game, collecter, site) = LoadedWoodcutterAtSite();

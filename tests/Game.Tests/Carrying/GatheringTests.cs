@@ -65,6 +65,26 @@ public sealed class GatheringTests
     }
 
     [Fact]
+    public void AWoodcutterStandingInATreeFellsItInThreeStrikesAndChopsAgainWhenItRegrows()
+    {
+        var game = GroundedGame();
+        var tree = game.SpawnInWorld("Tree", new Vector3(0f, 0f, 3f)).GetComponent<TreeController>()!;
+        var collecter = game.SpawnPlayer(new Vector3(0.7f, 0f, 3.7f)).GetComponent<CharCollecter>()!;
+        game.RunUntil(() => tree.treeHP == 0, 4f);
+
+        Assert.InRange(game.Time, 2.4f, 2.7f);
+        Assert.InRange(collecter.woodCount, 3, 9);
+        Assert.Null(collecter.eventSender!.gatherSource);
+        game.Step(2);
+        Assert.Null(collecter.activeCraftResource.gameObject);
+
+        game.RunUntil(() => tree.treeHP == 3, 12f);
+        game.Step(3);
+        Assert.Same(tree.GameObject, collecter.eventSender.gatherSource);
+        Assert.Equal(Animation.CutWood, collecter.animator!.currentAnimation);
+    }
+
+    [Fact]
     public void AWorkerStartsChoppingAsItEnters()
     {
         var game = GroundedGame();
@@ -156,6 +176,8 @@ public sealed class GatheringTests
 
         Assert.Equal(carry, collecter.maxCarry);
         Assert.Equal(storage, collecter.maxStorage);
+        // No drop zone in this level: the pile never counts as full.
+        Assert.Equal(0, collecter.GetActiveStorage());
     }
 
     [Fact]

@@ -23,6 +23,37 @@ public sealed class BootTests
     }
 
     [Fact]
+    public void TheFirstTouchOnTheMainMenuStartsPlayOnceAndLaterTouchesDoNot()
+    {
+        var game = TestGame.Boot();
+        var player = game.Game.Session.player!;
+        if (player.GetComponent<Timberstead.Game.Player.CharMovement>() is null) player.AddComponent<Timberstead.Game.Player.CharMovement>();
+        var started = 0;
+        void Count(AnalyticsEvent e)
+        {
+            if (e.Name == Analytics.GameStartedEvent) started++;
+        }
+
+        Analytics.EventSent += Count;
+        try
+        {
+            game.Step();
+            game.Tap(new Vector2(240, 300));
+            Assert.Equal(SceneState.InGame, game.Game.Session.state);
+            game.Press(new Vector2(240, 300));
+            game.DragTo(new Vector2(300, 400), 5);
+            game.Release();
+            game.Tap(new Vector2(100, 200));
+        }
+        finally
+        {
+            Analytics.EventSent -= Count;
+        }
+
+        Assert.Equal(1, started);
+    }
+
+    [Fact]
     public void AWonLevelsButtonStoresTheNextLevelAndSetsUpAgain()
     {
         var game = TestGame.Boot();

@@ -51,6 +51,33 @@ public sealed class AnimationEventControllerTests
         Assert.True(tree.vfx!.GetComponent<ParticleEmitter>()!.IsPlaying);
     }
 
+    [Fact]
+    public void AModelAboveTheFeetStaysUprightWhenItTurnsToTheNode()
+    {
+        var (_, events, _, tree) = WoodcutterBesideATree();
+        events.Transform.LocalPosition = new Vector3(0f, 0.6f, 0f);
+        events.gatherSource = tree.GameObject;
+        events.GatherHit(new AnimationEvent(0f, "GatherHit", 0, "Tree"));
+
+        Assert.Equal(1f, Vector3.Dot(events.Transform.Up, Vector3.UnitY), 4);
+    }
+
+    [Fact]
+    public void AWorkersStrikeTurnsTheWorkerThroughItsOwnHeading()
+    {
+        var (game, _, _, tree) = WoodcutterBesideATree();
+        var worker = game.SpawnInWorld("Worker", new Vector3(0f, 0f, 6f));
+        game.Step();
+        var events = worker.GetComponentInChildren<AnimationEventController>()!;
+        events.gatherSource = tree.GameObject;
+        events.GatherHit(new AnimationEvent(0f, "GatherHit", 0, "Tree"));
+
+        var toTree = tree.Transform.Position - events.Transform.Position;
+        Assert.Null(events.movement);
+        Assert.Equal((MathF.Atan2(toTree.X, toTree.Z) * 180f / MathF.PI + 360f) % 360f, worker.GetComponent<Timberstead.Game.Workers.Worker>()!.rotation, 2);
+        Assert.Equal(2, tree.treeHP);
+    }
+
     [Theory]
     [InlineData("Tree", true)]
     [InlineData("Bush", false)]

@@ -65,7 +65,7 @@ public static class CanvasBuilder
         TextElement(CoinCounterTextObjName, section, TopRight, new Vector2(-80, -46), new Vector2(100, 48), "0", 32, Color.White);
         PictureElement(CoinCounterIconObjName, section, TopRight, new Vector2(-152, -46), new Vector2(64, 64), S.Coin);
 
-        var resources = Element("CollectibleOrvane3D", section, TopLeft, new Vector2(96, -46), new Vector2(170, 120));
+        var resources = Element("CollectibleOrvane3D", section, TopLeft, new Vector2(100, -76), new Vector2(170, 120));
         Panel(Element("WoodBg", resources, Center, new Vector2(0, 24), new Vector2(150, 50)), Hud, 25f).RaycastTarget = false;
         Panel(Element("StoneBg", resources, Center, new Vector2(0, -34), new Vector2(150, 50)), Hud, 25f).RaycastTarget = false;
         Counter(resources, "CollectibleIconWood", "CollectibleTextWood", S.Log, 24);
@@ -142,9 +142,9 @@ public static class CanvasBuilder
     {
         var section = Stretched("LevelSuccessSection", canvas, active: false);
         Title(section, Ribbon, "Great!");
-        TextElement("MultiplierAmountText", section, Center, new Vector2(0, 150), new Vector2(200, 50), "1x", 40, Color.White.WithAlpha(0f));
-        PictureElement("CollectibleIcon", section, Center, new Vector2(-70, 80), new Vector2(72, 72), S.Coin, alpha: 0f);
-        TextElement("EarnedAmountText", section, Center, new Vector2(40, 80), new Vector2(180, 70), "0", 60, Color.White.WithAlpha(0f), TextAlign.Left);
+        TextElement("MultiplierAmountText", section, Center, new Vector2(0, 128), new Vector2(200, 50), "1x", 40, Color.White.WithAlpha(0f));
+        PictureElement("CollectibleIcon", section, Center, new Vector2(-70, 62), new Vector2(72, 72), S.Coin, alpha: 0f);
+        TextElement("EarnedAmountText", section, Center, new Vector2(70, 62), new Vector2(180, 70), "0", 60, Color.White.WithAlpha(0f), TextAlign.Left);
         ButtonPanel(section);
 
         var rewarded = Element("ButtonRewarded", section, Center, new Vector2(0, -90), new Vector2(400, 130));
@@ -165,13 +165,13 @@ public static class CanvasBuilder
     {
         var section = Stretched("LevelFailedSection", canvas, active: false);
         Title(section, FailRibbon, "Unlucky");
-        TextElement("SadFace", section, Center, new Vector2(0, 90), new Vector2(200, 120), ":(", 96, Color.White.WithAlpha(0f));
+        TextElement("SadFace", section, Center, new Vector2(0, 70), new Vector2(200, 120), ":(", 96, Color.White.WithAlpha(0f));
         ButtonPanel(section);
 
         var rewarded = Element("ButtonRewarded", section, Center, new Vector2(0, -90), new Vector2(400, 130));
         ButtonOn(rewarded, Reward, 34f);
         rewarded.Transform.LocalScale = Vector3.Zero;
-        TextElement("Text", rewarded, Center, new Vector2(30, 0), new Vector2(300, 60), "TRY AGAIN", 46, Color.White);
+        TextElement("Text", rewarded, Center, Vector2.Zero, new Vector2(300, 60), "TRY AGAIN", 46, Color.White);
 
         var normal = Element("ButtonNormal", section, Center, new Vector2(0, -235), new Vector2(360, 100));
         ButtonOn(normal, Plain, 30f);
@@ -181,9 +181,9 @@ public static class CanvasBuilder
 
     private static void Title(GameObject section, Color ribbon, string text)
     {
-        var bg = Element("TitleBg", section, Center, new Vector2(0, 240), new Vector2(420, 120));
+        var bg = Element("TitleBg", section, Center, new Vector2(0, 212), new Vector2(420, 120));
         Panel(bg, ribbon.WithAlpha(0f), 40f).RaycastTarget = false;
-        TextElement("TitleText", section, Center, new Vector2(0, 244), new Vector2(400, 90), text, 64, Color.White.WithAlpha(0f));
+        TextElement("TitleText", section, Center, new Vector2(0, 216), new Vector2(400, 90), text, 64, Color.White.WithAlpha(0f));
     }
 
     private static void ButtonPanel(GameObject section)
