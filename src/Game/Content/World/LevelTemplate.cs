@@ -1,0 +1,90 @@
+using System.Numerics;
+using Timberstead.Engine.Rendering;
+using Timberstead.Engine.Scene;
+using Timberstead.Game.Content.Art;
+using Timberstead.Game.Nodes;
+using static Timberstead.Game.Content.World.WorldParts;
+
+namespace Timberstead.Game.Content.World;
+
+/// <summary>A level layout as one template: the island, the water, the decoration, the swaying forest, the stones, coins, traps, the drop zone and the sites.</summary>
+internal sealed class LevelTemplate
+{
+    private readonly LevelLayout _layout;
+    private readonly Lazy<(Mesh Ground, Mesh Decoration, Mesh Water)> _statics;
+
+    public LevelTemplate(LevelLayout layout)
+    {
+        _layout = layout;
+        _statics = new Lazy<(Mesh, Mesh, Mesh)>(() => BuildStatics(layout));
+    }
+
+    public GameObject Build()
+    {
+        var (groundMesh, decorationMesh, waterMesh) = _statics.Value;
+        var level = new GameObject(_layout.Name);
+
+        // What never moves is merged into a few static meshes; the walkable tiles carry the colliders.
+        var island = Child(level.Transform, "Island", Vector3.Zero);
+        Renderer(island, groundMesh, WorldMaterials.Ground, isStatic: true);
+        foreach (var tile in _layout.Platforms)
+        {
+            var platform = Child(island.Transform, tile.Name, new Vector3(tile.Center.X, 0f, tile.Center.Y));
+            platform.Tag = "Platform";
+            Box(platform, new Vector3(0f, -GroundArt.TileDepth * 0.5f, 0f), new Vector3(tile.Size.X, GroundArt.TileDepth, tile.Size.Y), trigger: false);
+        }
+
+        Renderer(Child(level.Transform, "Water", Vector3.Zero), waterMesh, WorldMaterials.Water, isStatic: true);
+        Renderer(Child(level.Transform, "Decoration", Vector3.Zero), decorationMesh, WorldMaterials.Props, isStatic: true);
+
+        var forest = Child(level.Transform, "Forest", Vector3.Zero);
+        var sway = forest.AddComponent<TreeSwinger>();
+        // A gentle breeze: a few degrees of tilt, the wind from one side with some spread.
+        sway.swingSpeedX = 1.1f;
+        sway.swingSpeedRandomnessX = 0.35f;
+        sway.swingSpeedY = 0.5f;
+        sway.swingSpeedRandomnessY = 0.1f;
+        sway.swingMaxAngleX = 2.2f;
+        sway.swingMaxAngleRandomnessX = 0.8f;
+        sway.swingMaxAngleY = 3f;
+        sway.swingMaxAngleRandomnessY = 1f;
+        sway.direction = 40f;
+        sway.directionRandomness = 25f;
+        foreach (var t in _layout.Trees) Place(forest, NodeTemplates.Tree(t.Name, t.Shape, t.Seed), t.Position);
+
+        var stones = Child(level.Transform, "Stones", Vector3.Zero);
+        foreach (var s in _layout.Stones) Place(stones, NodeTemplates.Stone(s.Name, s.Seed), s.Position);
+
+        var coins = Child(level.Transform, "Coins", Vector3.Zero);
+        for (var i = 0; i < _layout.Coins.Count; i++) Place(coins, PropTemplates.Coin($"Coin{i}"), _layout.Coins[i]);
+
+        var traps = Child(level.Transform, "Traps", Vector3.Zero);
+        for (var i = 0; i < _layout.Traps.Count; i++) Place(traps, PropTemplates.Trap($"Trap{i}"), _layout.Traps[i]);
+
+        Place(level, PropTemplates.DropZone(), _layout.DropZone);
+
+        var sites = Child(level.Transform, "Sites", Vector3.Zero);
+        foreach (var site in _layout.Sites) SiteTemplate.Build(site).Transform.SetParent(sites.Transform, false);
+        return level;
+    }
+
+    private static void Place(GameObject parent, GameObject o, Vector3 at)
+    {
+        o.Transform.LocalPosition = at with { Y = 0f };
+        o.Transform.SetParent(parent.Transform, false);
+    }
+
+    private static (Mesh, Mesh, Mesh) BuildStatics(LevelLayout layout)
+    {
+        var ground = new MeshKit();
+        var seed = 1;
+        foreach (var tile in layout.Platforms) GroundArt.Shore(ground, tile.Size, 0.7f, Placement.At(tile.Center.X, 0f, tile.Center.Y));
+        foreach (var tile in layout.Platforms) GroundArt.IslandTile(ground, tile.Size, seed++, Placement.At(tile.Center.X, 0f, tile.Center.Y));
+
+        var decoration = new MeshKit();
+        foreach (var d in layout.Decorations)
+            GroundArt.Decoration(decoration, d.Kind, d.Seed, Placement.At(d.Position with { Y = 0f }).Yawed(d.Yaw).Scaled(d.Scale));
+
+        return (ground.Build(layout.Name + "Ground"), decoration.Build(layout.Name + "Decoration"), GroundArt.Water());
+    }
+}
