@@ -97,7 +97,8 @@ public sealed class TreeController : TamselBehavior
 
     private void ShrinkCrown()
     {
-        if (up is null) return;
+        // The delayed call outlives a level that ended in between: its crown is gone with the layout.
+        if (up is null || up.IsDestroyed) return;
         up.Transform.TweenLocalScale(Vector3.Zero, 0.1f).OnComplete(up, static crown => crown.SetActive(false));
     }
 
