@@ -8,7 +8,7 @@ namespace Timberstead.Desktop;
 public static class Program
 {
     /// <summary>The game the executable runs; the game's bootstrap replaces the demo here.</summary>
-    public static IGameFactory Factory { get; set; } = new DemoGameFactory();
+    public static IGameFactory Factory { get; set; } = new GameFactory();
 
     public static int Main(string[] args)
     {

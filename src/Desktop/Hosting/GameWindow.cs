@@ -68,7 +68,7 @@ internal sealed class GameWindow
 
         var scene = _factory.CreateScene(_options);
         var input = new RaylibInput();
-        scene.InputSource = input;
+        scene.InputSource ??= input; // an autopilot or a replay set up by the factory keeps the pointer
         var fonts = new Fonts();
         var painter = new ScenePainter();
         var canvas = _canvas?.Invoke() ?? new CanvasListPainter(fonts);

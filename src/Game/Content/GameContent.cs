@@ -5,6 +5,7 @@ public static class GameContent
 {
     public static void RegisterAll()
     {
+        WorldContent.Register();
         CharacterContent.Register();
         InterfaceContent.Register();
     }

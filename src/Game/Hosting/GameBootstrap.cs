@@ -91,8 +91,8 @@ public static class GameBootstrap
         look.FogColor = Color.FromHex("#D7EEF7");
         look.FogStart = 28f;
         look.FogEnd = 80f;
-        look.AmbientSky = Color.FromHex("#A9C8E8");
-        look.AmbientGround = Color.FromHex("#7D6E5E");
+        look.AmbientSky = Color.FromHex("#8D9DB3");
+        look.AmbientGround = Color.FromHex("#5E554C");
     }
 
     private static void AddLight(Scene scene)
@@ -100,7 +100,7 @@ public static class GameBootstrap
         var sun = new GameObject("Directional Light");
         var light = sun.AddComponent<DirectionalLight>();
         light.Color = Color.FromHex("#FFF0D6");
-        light.Intensity = 1.05f;
+        light.Intensity = 0.8f;
         scene.Add(sun, Vector3.Zero, Rotations.FromEuler(50f, 30f, 0f));
     }
 

@@ -11,6 +11,30 @@ public readonly record struct GameSummary(long Frames, float GameSeconds, int Le
     public override string ToString() =>
         $"frames {Frames} ({GameSeconds:0.##} s), level {Level}, coins {StoredCoins} stored + {SessionCoins} this session, " +
         $"sites {CompletedSites}/{Sites} complete, objects {Objects}, session {State}, interface {UiState}";
+
+    /// <summary>Reads the summary off a running game's scene (the managers registered by its bootstrap).</summary>
+    public static GameSummary Of(Scene scene)
+    {
+        var sites = new List<GameObject>();
+        scene.FindAllWithTag("Structure", sites);
+        var completed = 0;
+        foreach (var site in sites)
+        {
+            if (site.GetComponent<Construction.StructureController>() is { } s && s.IsCompleted()) completed++;
+        }
+
+        return new GameSummary(
+            scene.Time.FrameCount,
+            scene.Time.Time,
+            RootManager.levelManager?.currentLevel ?? 0,
+            PlayerPreferences.Instance.coins,
+            RootManager.gameplayManager?.numCoins ?? 0,
+            sites.Count,
+            completed,
+            scene.ObjectCount,
+            RootManager.gameplayManager?.state ?? SceneState.MainMenu,
+            RootManager.uiManager?.guiActiveState ?? UIState.Preload);
+    }
 }
 
 /// <summary>
@@ -20,8 +44,6 @@ public readonly record struct GameSummary(long Frames, float GameSeconds, int Le
 public sealed class HeadlessGame
 {
     public const float DefaultFrameTime = 1f / 60f;
-
-    private readonly List<GameObject> _scratch = new();
 
     public HeadlessGame(GameOptions? options = null, float frameTime = DefaultFrameTime)
     {
@@ -107,28 +129,5 @@ public sealed class HeadlessGame
         Pointer.SetKey(key, false);
     }
 
-    public GameSummary Summary()
-    {
-        _scratch.Clear();
-        Scene.FindAllWithTag("Structure", _scratch);
-        var completed = 0;
-        foreach (var site in _scratch)
-        {
-            if (site.GetComponent<Construction.StructureController>() is { } s && s.IsCompleted()) completed++;
-        }
-
-        var sites = _scratch.Count;
-        _scratch.Clear();
-        return new GameSummary(
-            Scene.Time.FrameCount,
-            Time,
-            Game.Levels.currentLevel,
-            PlayerPreferences.Instance.coins,
-            Game.Session.numCoins,
-            sites,
-            completed,
-            Scene.ObjectCount,
-            Game.Session.state,
-            Game.Gui.guiActiveState);
-    }
+    public GameSummary Summary() => GameSummary.Of(Scene);
 }

@@ -26,7 +26,24 @@ public sealed class HorseEventController : TamselBehavior, IAnimationEventHandle
 
     private const float HoofPrintLifetime = 3f;
 
-    protected override void Start() => LoadManagers();
+    private Rigidbody? _body;
+
+    protected override void Start()
+    {
+        LoadManagers();
+        _body = GameObject.GetComponent<Rigidbody>();
+    }
+
+    /// <summary>
+    /// Only a rider drives the horse. Without one it stands: nothing in the collision step slows a body down, so the
+    /// speed of the last gallop would otherwise carry a horse whose rider got off on across the level.
+    /// </summary>
+    protected override void FixedUpdate()
+    {
+        if (_body is null || (movement is not null && movement.activeMount == GameObject)) return;
+        var v = _body.Velocity;
+        if (v.X != 0f || v.Z != 0f) _body.Velocity = new Vector3(0f, v.Y, 0f);
+    }
 
     /// <summary>Stores the rider; told by the rider when it mounts.</summary>
     public void Mounted(CharCollecter? collecter, CharMovement? movement)

@@ -39,6 +39,7 @@ public sealed class AnalyticsTests : IDisposable
     public void WithoutADataFolderEventsOnlyReachTheLog()
     {
         using var log = new LogCapture();
+        Analytics.DataFolder = null; // an earlier game on disk may have left its folder set
         Analytics.GameStarted("1");
         Assert.Null(Analytics.EventsFilePath);
         Assert.Single(log.Lines, l => l.Contains("game_started", StringComparison.Ordinal));

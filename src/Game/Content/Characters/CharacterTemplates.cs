@@ -31,6 +31,9 @@ public static class CharacterTemplates
     /// <summary>How far the rider's origin sits below the saddle pad, so its tall riding capsule clears the ground.</summary>
     private const float RiderBelowPad = 0.2f;
 
+    /// <summary>The front of the horse's volumes: just behind the front of the seated rider's capsule.</summary>
+    private const float HorseFront = 0.24f;
+
     private static readonly Lazy<Rig> WoodcutterRig = new(CharacterArt.Woodcutter);
     private static readonly Lazy<Rig> WorkerRig = new(CharacterArt.Worker);
     private static readonly Lazy<Rig> HorseRig = new(HorseArt.Horse);
@@ -87,13 +90,15 @@ public static class CharacterTemplates
         var horse = new GameObject("Horse") { Tag = "Mount" };
         var body = horse.AddComponent<Rigidbody>();
         body.FreezeRotation = true;
+        // Neither volume reaches further forward than the seated rider's capsule: the horse puts its rider down when
+        // it enters a tree's or stone's volume, and the rider must then stand inside that volume to gather.
         var solid = horse.AddComponent<BoxCollider>();
-        solid.Size = new Vector3(0.6f, 1.3f, 1.5f);
-        solid.Center = new Vector3(0f, 0.65f, 0.05f);
+        solid.Size = new Vector3(0.6f, 1.3f, 1.1f);
+        solid.Center = new Vector3(0f, 0.65f, HorseFront - 0.55f);
         var volume = horse.AddComponent<BoxCollider>();
         volume.IsTrigger = true;
-        volume.Size = new Vector3(1.1f, 1.5f, 2.1f);
-        volume.Center = new Vector3(0f, 0.75f, 0.1f);
+        volume.Size = new Vector3(1f, 1.5f, 1.2f);
+        volume.Center = new Vector3(0f, 0.75f, HorseFront - 0.6f);
 
         var rig = HorseRig.Value;
         var bones = RigBuilder.Build(rig, horse.Transform, prefix: "Horse");
