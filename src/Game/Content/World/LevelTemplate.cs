@@ -29,7 +29,7 @@ internal sealed class LevelTemplate
 
         // What never moves is merged into a few static meshes; the walkable tiles carry the colliders.
         var island = Child(level.Transform, "Island", Vector3.Zero);
-        Renderer(island, groundMesh, WorldMaterials.Ground, isStatic: true);
+        var grass = Renderer(island, groundMesh, WorldMaterials.Ground, isStatic: true);
         foreach (var tile in _layout.Platforms)
         {
             var platform = Child(island.Transform, tile.Name, new Vector3(tile.Center.X, 0f, tile.Center.Y));
@@ -37,7 +37,8 @@ internal sealed class LevelTemplate
             Box(platform, new Vector3(0f, -GroundArt.TileDepth * 0.5f, 0f), new Vector3(tile.Size.X, GroundArt.TileDepth, tile.Size.Y), trigger: false);
         }
 
-        Renderer(Child(level.Transform, "Water", Vector3.Zero), waterMesh, WorldMaterials.Water, isStatic: true);
+        var sea = Renderer(Child(level.Transform, "Water", Vector3.Zero), waterMesh, WorldMaterials.Water, isStatic: true);
+        LevelMoods.Apply(level, LevelMoods.CurrentLevel, sea, grass);
         Renderer(Child(level.Transform, "Decoration", Vector3.Zero), decorationMesh, WorldMaterials.Props, isStatic: true);
 
         var forest = Child(level.Transform, "Forest", Vector3.Zero);
