@@ -68,7 +68,7 @@ public sealed class MoodLight : Component
     public static readonly Color BaseAmbientSky = Color.FromHex("#8D9DB3");
 
     /// <summary>How far the ambient light leans toward the mood colour.</summary>
-    public const float Strength = 0.45f;
+    public const float Strength = 0.35f;
 
     protected override void Awake()
     {
