@@ -87,7 +87,6 @@ public static class Program
             Log.Info($"data folder {options.DataDirectory}");
             Log.Info($"seed {options.Seed}");
             Log.Info(file is null ? $"no log file in {options.LogDirectory}: {logError}" : $"log {file.Path}");
-            if (options.Autoplay || options.RecordInput is not null || options.Replay is not null) Log.Info(GameFactory.InputNote(options));
             if (options.Headless) return HeadlessRunner.Run(Factory, options, Console.Out);
             return new GameWindow(Factory, options).Run(Console.Out);
         }

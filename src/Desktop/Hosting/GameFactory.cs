@@ -1,27 +1,53 @@
+using Timberstead.Engine.Diagnostics;
+using Timberstead.Engine.Input;
 using Timberstead.Engine.Scene;
 using Timberstead.Game.Hosting;
 using BootOptions = Timberstead.Game.Hosting.GameOptions;
 
 namespace Timberstead.Desktop.Hosting;
 
-/// <summary>Boots the game's own scene for the window and the headless run.</summary>
+/// <summary>Boots the game's own scene for the window and the headless run, with the autopilot, a recorder or a replay.</summary>
 public sealed class GameFactory : IGameFactory
 {
+    private InputRecording? _replay;
+
     public Scene CreateScene(GameOptions options)
     {
+        var seed = options.Seed ?? Environment.TickCount;
         var boot = new BootOptions
         {
-            Seed = options.Seed ?? Environment.TickCount,
+            Seed = seed,
             DataFolder = options.DataDirectory,
             DeveloperMode = options.Dev,
             ResetProgress = options.ResetProgress,
         };
-        return GameBootstrap.Build(boot).Scene;
+
+        IInputSource? input = null;
+        if (options.Replay is not null)
+        {
+            // A replay is the recorded run again: its seed and logical screen, from the save it started on.
+            _replay = InputRecording.Load(options.Replay);
+            boot = boot with { Seed = _replay.Seed, ScreenWidth = _replay.ScreenWidth, ScreenHeight = _replay.ScreenHeight };
+            seed = _replay.Seed;
+            input = new InputRecordingPlayer(_replay);
+            Log.Info($"replaying {_replay.Frames.Count} frames from {options.Replay}");
+        }
+
+        var scene = GameBootstrap.Build(boot).Scene;
+        if (input is null && options.Autoplay) input = new Autopilot(scene);
+        if (options.RecordInput is not null)
+        {
+            var recorder = new InputRecordingWriter(options.RecordInput, seed, HeadlessFrameTime(options), scene.Screen.Width, scene.Screen.Height, input);
+            AppDomain.CurrentDomain.ProcessExit += (_, _) => recorder.Dispose();
+            input = recorder;
+            Log.Info($"recording input to {options.RecordInput}");
+        }
+
+        scene.InputSource = input;
+        return scene;
     }
 
     public string Summarize(Scene scene) => GameSummary.Of(scene).ToString();
 
-    /// <summary>What became of the autopilot and recording flags in this build, for the log.</summary>
-    public static string InputNote(GameOptions options) =>
-        "--autoplay, --record-input and --replay are read but this build has no autopilot or input recorder yet; the mouse and keys steer";
+    public float HeadlessFrameTime(GameOptions options) => _replay?.FrameTime ?? 1f / 60f;
 }

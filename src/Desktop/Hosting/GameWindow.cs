@@ -8,6 +8,8 @@ using Timberstead.Engine.Audio;
 using Timberstead.Engine.Diagnostics;
 using Timberstead.Engine.Scene;
 
+using Timberstead.Game.Hosting;
+
 namespace Timberstead.Desktop.Hosting;
 
 /// <summary>
@@ -74,7 +76,9 @@ internal sealed class GameWindow
 
         var scene = _factory.CreateScene(_options);
         var input = new RaylibInput();
-        scene.InputSource ??= input; // an autopilot or a replay set up by the factory keeps the pointer
+        // An autopilot or a replay set up by the factory keeps the pointer; a recorder records the window's input.
+        if (scene.InputSource is InputRecordingWriter { Inner: null } recorder) recorder.Inner = input;
+        scene.InputSource ??= input;
         var fonts = new Fonts();
         var painter = new ScenePainter();
         var canvas = _canvas?.Invoke() ?? new CanvasListPainter(fonts);

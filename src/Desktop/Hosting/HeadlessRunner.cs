@@ -11,12 +11,13 @@ internal static class HeadlessRunner
     {
         var frames = options.Frames > 0 ? options.Frames : 600;
         var scene = factory.CreateScene(options);
+        var frameTime = factory.HeadlessFrameTime(options);
         var stats = new FrameStats();
         var total = Stopwatch.StartNew();
         for (var i = 0; i < frames; i++)
         {
             var t = Stopwatch.GetTimestamp();
-            scene.Step(FrameTime);
+            scene.Step(frameTime);
             stats.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
         }
 

@@ -10,4 +10,7 @@ public interface IGameFactory
 
     /// <summary>One line about the scene after a headless run (counts the game cares about).</summary>
     string Summarize(Scene scene) => $"objects={scene.ObjectCount}";
+
+    /// <summary>The fixed frame time of a headless run (a replay runs at the frame time it was recorded with).</summary>
+    float HeadlessFrameTime(GameOptions options) => 1f / 60f;
 }

@@ -1,0 +1,631 @@
+using System.Numerics;
+using Timberstead.Engine.Input;
+using Timberstead.Engine.Physics;
+using Timberstead.Engine.Platform;
+using Timberstead.Engine.Scene;
+using Timberstead.Engine.UI;
+using Timberstead.Game.Carrying;
+using Timberstead.Game.Construction;
+using Timberstead.Game.Core;
+using Timberstead.Game.Nodes;
+using Timberstead.Game.Player;
+
+namespace Timberstead.Game.Hosting;
+
+/// <summary>What the autopilot is about.</summary>
+public enum AutopilotGoalKind
+{
+    None = 0,
+    StartGame,
+    Gather,
+    PickUp,
+    Deliver,
+    StepOut,
+    Ride,
+    PressResultButton,
+}
+
+/// <summary>
+/// Plays the game as a person would, through the pointer alone: it looks at what stands in the level to choose a
+/// goal, and acts only by pressing, dragging and releasing in logical screen pixels. It chops and mines while the
+/// backpack has room and a site still needs that kind of piece, walks into the site that needs what it carries and
+/// stands there to unload, rides the horse once there is one, keeps to the ground and away from traps, starts the
+/// game at the main menu and presses the result screen's button once it is armed.
+/// </summary>
+public sealed class Autopilot : IInputSource
+{
+    private const float FootClearance = 0.45f;
+    private const float RideClearance = 0.8f;
+    private const float GridRebuildInterval = 4f;
+    private const float ReplanInterval = 1.25f;
+    private const float GatherStallSeconds = 5f;
+    private const float DeliverStallSeconds = 2.5f;
+    private const float RideGiveUpSeconds = 10f;
+    private const float WorthRidingDistance = 7f;
+    private const float PickUpPreference = 0.7f;
+
+    private readonly Scene _scene;
+    private readonly AutopilotNavigation _footNav = new();
+    private readonly AutopilotNavigation _rideNav = new();
+    private readonly List<GameObject> _found = new();
+    private readonly List<Collider> _colliders = new();
+    private readonly List<(GameObject Target, float Until)> _avoid = new();
+
+    private GameObject? _player;
+    private CharCollecter? _collecter;
+    private CharMovement? _movement;
+    private AutopilotNavigation? _builtNav;
+    private float _gridBuiltAt = float.NegativeInfinity;
+    private GameObject? _gridWorld;
+    private int _gridCompletedSites = -1;
+    private bool _gridMounted;
+
+    private GameObject? _goal;
+    private Vector2 _regionMin, _regionMax, _goalPoint;
+    private float _goalSince;
+    private float _progressAt;
+    private int _progressMark;
+
+    private int _pathIndex;
+    private float _plannedAt = float.NegativeInfinity;
+    private bool _hasPath;
+
+    private bool _held;
+    private Vector2 _anchor;
+    private Vector2 _pointer;
+    private int _clickStage;
+    private float _clickCooldownUntil;
+
+    private Vector2 _stuckCheckPosition;
+    private float _stuckCheckAt;
+    private float _detourUntil;
+    private float _detourHeading;
+    private int _detours;
+
+    public Autopilot(Scene scene)
+    {
+        _scene = scene;
+    }
+
+    public AutopilotGoalKind GoalKind { get; private set; }
+
+    /// <summary>The object of the goal: a node, a piece, a site, the horse or a button.</summary>
+    public GameObject? Goal => _goal;
+
+    /// <summary>Drags that went around something the autopilot ran into.</summary>
+    public int Detours => _detours;
+
+    public void Poll(InputState input, ScreenInfo screen)
+    {
+        var wantHeld = Decide(screen, out var heading, out var tapAt);
+        if (tapAt is { } tap)
+        {
+            _held = wantHeld;
+            _pointer = tap;
+        }
+        else if (wantHeld)
+        {
+            if (!_held)
+            {
+                _held = true;
+                _anchor = new Vector2(screen.Width * 0.5f, screen.Height * 0.3f);
+                _pointer = _anchor;
+            }
+            else
+            {
+                _pointer = AutopilotSteering.DragPoint(_anchor, heading, screen.Width);
+            }
+        }
+        else
+        {
+            _held = false;
+        }
+
+        input.SetPointer(_held, _pointer);
+        input.SteerAxis = Vector2.Zero;
+        for (var k = 1; k <= (int)Key.F12; k++) input.SetKey((Key)k, false);
+    }
+
+    private float Now => _scene.Time.Time;
+
+    /// <summary>Whether the pointer should be held this frame, the heading to drag toward, or a point to tap.</summary>
+    private bool Decide(ScreenInfo screen, out float heading, out Vector2? tapAt)
+    {
+        heading = 0f;
+        tapAt = null;
+        var session = RootManager.gameplayManager;
+        var gui = RootManager.uiManager;
+        if (session is null || gui is null) return Idle();
+
+        if (gui.ButtonState && gui.guiActiveState is UIState.SuccessLevel or UIState.FailLevel)
+        {
+            var button = gui.guiActiveState == UIState.SuccessLevel ? gui.rewardedSuccessButton : gui.rewardedFailButton;
+            return PressButton(button, out tapAt);
+        }
+
+        _clickStage = 0;
+        if (session.state == SceneState.MainMenu && gui.guiActiveState == UIState.MainMenu && session.isLevelReady)
+        {
+            SetGoal(AutopilotGoalKind.StartGame, null);
+            // A tap: down on one frame, up on the next. The press itself starts the game.
+            return !_held;
+        }
+
+        if (session.state != SceneState.InGame || session.player is not { IsDestroyed: false } player) return Idle();
+        if (!ReferenceEquals(player, _player))
+        {
+            _player = player;
+            _collecter = player.GetComponent<CharCollecter>() ?? player.GetComponentInChildren<CharCollecter>();
+            _movement = player.GetComponent<CharMovement>();
+        }
+
+        return _collecter is { } collecter ? Play(session, player, collecter, out heading) : Idle();
+    }
+
+    private bool Idle()
+    {
+        SetGoal(AutopilotGoalKind.None, null);
+        return false;
+    }
+
+    private bool PressButton(Button? button, out Vector2? tapAt)
+    {
+        tapAt = null;
+        SetGoal(AutopilotGoalKind.PressResultButton, button?.GameObject);
+        if (button is null || !button.GameObject.ActiveInHierarchy) return false;
+        var r = button.RectTransform.ScreenRect;
+        // Wait until the button has grown in far enough to be seen and hit.
+        if (r.Width < 8f || r.Height < 8f || Now < _clickCooldownUntil) return false;
+        var centre = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
+        switch (_clickStage)
+        {
+            case 0:
+                // Lift any drag first so the press is a fresh one on the button.
+                _clickStage = _held ? 0 : 1;
+                if (_held) return false;
+                tapAt = centre;
+                return true;
+            default:
+                _clickStage = 0;
+                _clickCooldownUntil = Now + 0.5f;
+                tapAt = centre;
+                return false;
+        }
+    }
+
+    private bool Play(GamePlayManager session, GameObject player, CharCollecter collecter, out float heading)
+    {
+        heading = 0f;
+        var mounted = _movement is { isMounted: true };
+        var p3 = player.Transform.Position;
+        var here = new Vector2(p3.X, p3.Z);
+        PruneAvoided();
+        var nav = EnsureGrid(session, mounted);
+
+        KeepOrDropGoal(collecter, mounted, here);
+        if (GoalKind == AutopilotGoalKind.None) ChooseGoal(collecter, mounted, here);
+        if (GoalKind == AutopilotGoalKind.None) return false;
+
+        var inside = Inside(here);
+        switch (GoalKind)
+        {
+            case AutopilotGoalKind.Gather:
+            case AutopilotGoalKind.Deliver:
+                if (inside)
+                {
+                    _hasPath = false;
+                    return false;
+                }
+
+                break;
+            case AutopilotGoalKind.StepOut:
+                if (!inside)
+                {
+                    SetGoal(AutopilotGoalKind.None, null);
+                    return false;
+                }
+
+                // Walk straight out of the site, away from its middle.
+                heading = Heading(here, _goalPoint);
+                return true;
+        }
+
+        heading = SteerAlongPath(nav, here, _goalPoint);
+        return true;
+    }
+
+    private void KeepOrDropGoal(CharCollecter collecter, bool mounted, Vector2 here)
+    {
+        var goal = _goal;
+        switch (GoalKind)
+        {
+            case AutopilotGoalKind.Gather:
+            {
+                var hp = NodeHitPoints(goal);
+                var full = collecter.IsBackpackFull();
+                if (goal is null || goal.IsDestroyed || hp <= 0 || full || !Wanted(collecter, NodeKind(goal)))
+                {
+                    SetGoal(AutopilotGoalKind.None, null);
+                    return;
+                }
+
+                if (hp != _progressMark)
+                {
+                    _progressMark = hp;
+                    _progressAt = Now;
+                }
+
+                if (Inside(here) && Now - _progressAt > GatherStallSeconds) Avoid(goal, 8f);
+                else if (!Inside(here) && Now - _goalSince > 30f) Avoid(goal, 8f);
+                return;
+            }
+
+            case AutopilotGoalKind.PickUp:
+                if (goal is null || goal.IsDestroyed || !goal.ActiveInHierarchy || goal.Name == "moving" || collecter.IsBackpackFull()
+                    || Now - _goalSince > 12f)
+                {
+                    if (goal is not null && Now - _goalSince > 12f) Avoid(goal, 10f);
+                    SetGoal(AutopilotGoalKind.None, null);
+                    return;
+                }
+
+                _goalPoint = Flat(goal.Transform.Position);
+                SetRegionAround(_goalPoint, 0.2f);
+                return;
+
+            case AutopilotGoalKind.Deliver:
+            {
+                var site = goal?.GetComponent<StructureController>();
+                if (site is null || goal!.IsDestroyed || site.IsCompleted() || !CarriesWhatItNeeds(collecter, site))
+                {
+                    SetGoal(AutopilotGoalKind.None, null);
+                    return;
+                }
+
+                var mark = site.curWood + site.curStone;
+                if (mark != _progressMark || !Inside(here))
+                {
+                    _progressMark = mark;
+                    _progressAt = Now;
+                }
+
+                // Standing in a site that takes nothing: walk out, so that walking in again starts the unloading anew.
+                if (Inside(here) && Now - _progressAt > DeliverStallSeconds)
+                {
+                    var middle = (_regionMin + _regionMax) * 0.5f;
+                    var away = here - middle;
+                    away = away.LengthSquared() < 1e-4f ? new Vector2(0f, -1f) : Vector2.Normalize(away);
+                    var halfDiagonal = Vector2.Distance(_regionMin, _regionMax) * 0.5f;
+                    var min = _regionMin;
+                    var max = _regionMax;
+                    SetGoal(AutopilotGoalKind.StepOut, goal);
+                    _regionMin = min;
+                    _regionMax = max;
+                    _goalPoint = middle + away * (halfDiagonal + 2f);
+                }
+
+                return;
+            }
+
+            case AutopilotGoalKind.Ride:
+                if (goal is null || goal.IsDestroyed || mounted || Now - _goalSince > RideGiveUpSeconds)
+                {
+                    if (goal is not null && !mounted && Now - _goalSince > RideGiveUpSeconds) Avoid(goal, 8f);
+                    SetGoal(AutopilotGoalKind.None, null);
+                    return;
+                }
+
+                _goalPoint = Flat(goal.Transform.Position);
+                SetRegionAround(_goalPoint, 0.2f);
+                return;
+
+            case AutopilotGoalKind.StepOut:
+                if (Now - _goalSince > 4f) SetGoal(AutopilotGoalKind.None, null);
+                return;
+
+            default:
+                SetGoal(AutopilotGoalKind.None, null);
+                return;
+        }
+    }
+
+    private void ChooseGoal(CharCollecter collecter, bool mounted, Vector2 here)
+    {
+        var (needWood, needStone) = SitesNeed();
+        var wantWood = needWood - collecter.woodCount > 0;
+        var wantStone = needStone - collecter.stoneCount > 0;
+        var room = !collecter.IsBackpackFull();
+
+        GameObject? best = null;
+        var bestKind = AutopilotGoalKind.None;
+        var bestDistance = float.MaxValue;
+        if (room && (wantWood || wantStone))
+        {
+            if (wantWood) ConsiderNodes("TreeTrigger", here, ref best, ref bestDistance, ref bestKind);
+            if (wantStone) ConsiderNodes("StoneTrigger", here, ref best, ref bestDistance, ref bestKind);
+            if (wantWood) ConsiderPieces("ResourceWood", here, ref best, ref bestDistance, ref bestKind);
+            if (wantStone) ConsiderPieces("ResourceStone", here, ref best, ref bestDistance, ref bestKind);
+        }
+
+        if (best is null && collecter.woodCount + collecter.stoneCount > 0)
+        {
+            _found.Clear();
+            _scene.FindAllWithTag("Structure", _found);
+            foreach (var o in _found)
+            {
+                if (o.GetComponent<StructureController>() is not { } site || site.IsCompleted() || !CarriesWhatItNeeds(collecter, site)) continue;
+                if (IsAvoided(o)) continue;
+                var d = Vector2.Distance(here, Flat(o.Transform.Position));
+                if (d < bestDistance)
+                {
+                    bestDistance = d;
+                    best = o;
+                    bestKind = AutopilotGoalKind.Deliver;
+                }
+            }
+        }
+
+        if (best is null)
+        {
+            SetGoal(AutopilotGoalKind.None, null);
+            return;
+        }
+
+        // A long way is quicker on horseback, when the horse stands nearer than the goal.
+        if (!mounted && bestDistance > WorthRidingDistance && _scene.FindWithTag("Mount") is { IsDestroyed: false } horse && !IsAvoided(horse))
+        {
+            var toHorse = Vector2.Distance(here, Flat(horse.Transform.Position));
+            if (toHorse < bestDistance * 0.6f)
+            {
+                SetGoal(AutopilotGoalKind.Ride, horse);
+                _goalPoint = Flat(horse.Transform.Position);
+                SetRegionAround(_goalPoint, 0.2f);
+                return;
+            }
+        }
+
+        SetGoal(bestKind, best);
+        switch (bestKind)
+        {
+            case AutopilotGoalKind.Gather:
+                _progressMark = NodeHitPoints(best);
+                SetRegionFromTrigger(best, 0.2f);
+                break;
+            case AutopilotGoalKind.Deliver:
+                _progressMark = -1;
+                SetRegionFromTrigger(best, 0.35f);
+                break;
+            default:
+                _goalPoint = Flat(best.Transform.Position);
+                SetRegionAround(_goalPoint, 0.2f);
+                break;
+        }
+    }
+
+    private void ConsiderNodes(string tag, Vector2 here, ref GameObject? best, ref float bestDistance, ref AutopilotGoalKind bestKind)
+    {
+        _found.Clear();
+        _scene.FindAllWithTag(tag, _found);
+        foreach (var o in _found)
+        {
+            if (NodeHitPoints(o) <= 0 || IsAvoided(o)) continue;
+            var d = Vector2.Distance(here, Flat(o.Transform.Position));
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = o;
+                bestKind = AutopilotGoalKind.Gather;
+            }
+        }
+    }
+
+    private void ConsiderPieces(string tag, Vector2 here, ref GameObject? best, ref float bestDistance, ref AutopilotGoalKind bestKind)
+    {
+        _found.Clear();
+        _scene.FindAllWithTag(tag, _found);
+        foreach (var o in _found)
+        {
+            if (o.Name == "moving" || IsAvoided(o)) continue;
+            var p = Flat(o.Transform.Position);
+            if (!(_builtNav?.IsWalkable(p) ?? true) && _builtNav.NearestWalkable(p, 1f) < 0) continue;
+            var d = Vector2.Distance(here, p) * PickUpPreference;
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = o;
+                bestKind = AutopilotGoalKind.PickUp;
+            }
+        }
+    }
+
+    /// <summary>What the sites still lack, counted as their texts show it.</summary>
+    private (int Wood, int Stone) SitesNeed()
+    {
+        _found.Clear();
+        _scene.FindAllWithTag("Structure", _found);
+        int wood = 0, stone = 0;
+        foreach (var o in _found)
+        {
+            if (o.GetComponent<StructureController>() is not { } site || site.IsCompleted()) continue;
+            wood += Math.Max(0, site.requiredWood - site.curWood);
+            stone += Math.Max(0, site.requiredStone - site.curStone);
+        }
+
+        return (wood, stone);
+    }
+
+    private bool Wanted(CharCollecter collecter, ResourceType kind)
+    {
+        var (wood, stone) = SitesNeed();
+        return kind == ResourceType.Wood ? wood - collecter.woodCount > 0 : stone - collecter.stoneCount > 0;
+    }
+
+    private static bool CarriesWhatItNeeds(CharCollecter collecter, StructureController site) =>
+        (collecter.woodCount > 0 && site.curWood < site.requiredWood) || (collecter.stoneCount > 0 && site.curStone < site.requiredStone);
+
+    private static int NodeHitPoints(GameObject? node)
+    {
+        if (node is null) return 0;
+        if (node.GetComponent<TreeController>() is { } tree) return tree.treeHP;
+        if (node.GetComponent<StoneController>() is { } stone) return stone.stoneHP;
+        return 0;
+    }
+
+    private static ResourceType NodeKind(GameObject node) => node.CompareTag("StoneTrigger") ? ResourceType.Stone : ResourceType.Wood;
+
+    private AutopilotNavigation EnsureGrid(GamePlayManager session, bool mounted)
+    {
+        var completed = CompletedSites();
+        var stale = !ReferenceEquals(_gridWorld, session.world) || completed != _gridCompletedSites || mounted != _gridMounted
+            || Now - _gridBuiltAt > GridRebuildInterval;
+        var nav = mounted ? _rideNav : _footNav;
+        if (!stale && ReferenceEquals(nav, _builtNav)) return nav;
+        nav.Build(_scene, mounted ? RideClearance : FootClearance);
+        _builtNav = nav;
+        _gridWorld = session.world;
+        _gridCompletedSites = completed;
+        _gridMounted = mounted;
+        _gridBuiltAt = Now;
+        _hasPath = false;
+        return nav;
+    }
+
+    private int CompletedSites()
+    {
+        _found.Clear();
+        _scene.FindAllWithTag("Structure", _found);
+        var n = 0;
+        foreach (var o in _found)
+        {
+            if (o.GetComponent<StructureController>() is { } s && s.IsCompleted()) n++;
+        }
+
+        return n;
+    }
+
+    private float SteerAlongPath(AutopilotNavigation nav, Vector2 here, Vector2 goal)
+    {
+        if (Now < _detourUntil) return _detourHeading;
+        CheckStuck(here);
+        if (Now < _detourUntil) return _detourHeading;
+
+        if (nav.Width == 0) return Heading(here, goal);
+        if (!_hasPath || Now - _plannedAt > ReplanInterval || (_pathIndex < nav.Path.Count && Vector2.Distance(here, nav.CellCentre(nav.Path[_pathIndex])) > 2f))
+        {
+            Plan(nav, here);
+        }
+
+        if (!_hasPath || nav.Path.Count == 0) return Heading(here, goal);
+
+        var path = nav.Path;
+        // Move on past the cells already reached.
+        while (_pathIndex < path.Count - 1 && Vector2.Distance(here, nav.CellCentre(path[_pathIndex])) < AutopilotNavigation.CellSize * 1.25f) _pathIndex++;
+
+        // Aim at the farthest cell ahead that a straight walk reaches over open ground.
+        var aim = _pathIndex;
+        for (var k = Math.Min(path.Count - 1, _pathIndex + 12); k > _pathIndex; k--)
+        {
+            if (nav.IsClearLine(here, nav.CellCentre(path[k]), skipFromStart: 0.6f))
+            {
+                aim = k;
+                break;
+            }
+        }
+
+        var target = nav.CellCentre(path[aim]);
+        if (aim == path.Count - 1 && Vector2.Distance(here, target) < AutopilotNavigation.CellSize * 1.5f) target = goal;
+        return Heading(here, target);
+    }
+
+    private void Plan(AutopilotNavigation nav, Vector2 here)
+    {
+        _plannedAt = Now;
+        _pathIndex = 0;
+        var start = nav.IsWalkable(here) ? nav.Cell(here) : nav.NearestWalkable(here, 3f);
+        var inRegion = nav.NearestWalkableIn(here, _regionMin, _regionMax);
+        var end = inRegion >= 0 ? inRegion : nav.NearestWalkable(_goalPoint, 4f);
+        _hasPath = start >= 0 && end >= 0 && nav.FindPath(start, end);
+        if (inRegion >= 0 && GoalKind is AutopilotGoalKind.Gather or AutopilotGoalKind.Deliver) _goalPoint = nav.CellCentre(inRegion);
+    }
+
+    private void CheckStuck(Vector2 here)
+    {
+        if (Now - _stuckCheckAt < 1.5f) return;
+        var moved = Vector2.Distance(here, _stuckCheckPosition);
+        var wasHeld = _held && _stuckCheckAt > 0f;
+        _stuckCheckAt = Now;
+        _stuckCheckPosition = here;
+        if (!wasHeld || moved > 0.4f) return;
+        // Pushed against something the grid did not know: step sideways for a moment, then plan again.
+        _detours++;
+        _detourHeading = Heading(here, _goalPoint) + ((_detours & 1) == 0 ? 90f : -90f);
+        _detourUntil = Now + 0.6f;
+        _hasPath = false;
+    }
+
+    private void SetGoal(AutopilotGoalKind kind, GameObject? goal)
+    {
+        if (kind == GoalKind && ReferenceEquals(goal, _goal)) return;
+        GoalKind = kind;
+        _goal = goal;
+        _goalSince = Now;
+        _progressAt = Now;
+        _hasPath = false;
+    }
+
+    private void SetRegionFromTrigger(GameObject o, float shrink)
+    {
+        _colliders.Clear();
+        o.GetComponents(_colliders);
+        foreach (var c in _colliders)
+        {
+            if (!c.IsTrigger || !c.IsLive) continue;
+            var b = c.Bounds;
+            var half = new Vector2(MathF.Max(0.05f, (b.Max.X - b.Min.X) * 0.5f - shrink), MathF.Max(0.05f, (b.Max.Z - b.Min.Z) * 0.5f - shrink));
+            var centre = new Vector2(b.Center.X, b.Center.Z);
+            _regionMin = centre - half;
+            _regionMax = centre + half;
+            _goalPoint = centre;
+            return;
+        }
+
+        _goalPoint = Flat(o.Transform.Position);
+        SetRegionAround(_goalPoint, 0.3f);
+    }
+
+    private void SetRegionAround(Vector2 centre, float half)
+    {
+        _regionMin = centre - new Vector2(half);
+        _regionMax = centre + new Vector2(half);
+    }
+
+    private bool Inside(Vector2 p) => p.X >= _regionMin.X && p.X <= _regionMax.X && p.Y >= _regionMin.Y && p.Y <= _regionMax.Y;
+
+    private void Avoid(GameObject target, float seconds)
+    {
+        _avoid.Add((target, Now + seconds));
+        if (ReferenceEquals(target, _goal)) SetGoal(AutopilotGoalKind.None, null);
+    }
+
+    private bool IsAvoided(GameObject o)
+    {
+        foreach (var (target, _) in _avoid)
+        {
+            if (ReferenceEquals(target, o)) return true;
+        }
+
+        return false;
+    }
+
+    private void PruneAvoided()
+    {
+        for (var i = _avoid.Count - 1; i >= 0; i--)
+        {
+            if (_avoid[i].Until <= Now || _avoid[i].Target.IsDestroyed) _avoid.RemoveAt(i);
+        }
+    }
+
+    private static Vector2 Flat(Vector3 p) => new(p.X, p.Z);
+
+    private static float Heading(Vector2 from, Vector2 to) => AutopilotSteering.HeadingTo(new Vector3(from.X, 0f, from.Y), new Vector3(to.X, 0f, to.Y));
+}

@@ -1,0 +1,29 @@
+using Timberstead.Game.Core;
+using Timberstead.Game.Hosting;
+using Xunit.Abstractions;
+
+namespace Timberstead.Game.Tests.Playthrough;
+
+public sealed class AutopilotPlaythroughTests(ITestOutputHelper output)
+{
+    [Fact]
+    public void TheAutopilotWinsLevelOneFromAnEmptySaveAndItsButtonSetsUpLevelTwo()
+    {
+        using var errors = new ErrorLog();
+        var game = AutoplayedGame.Boot(GameOptions.InMemory(seed: 1));
+        var won = game.PlayUntilWon();
+        var summary = game.Host.Summary();
+        output.WriteLine(summary.ToString());
+        Assert.True(won, $"not won within 20 simulated minutes: {summary}, goal {game.Pilot.GoalKind}");
+        Assert.Equal(summary.Sites, summary.CompletedSites);
+
+        // The autopilot presses the success screen's button itself once it is armed.
+        var firstWorld = game.Host.Game.Session.world;
+        Assert.True(game.Host.RunUntil(() => PlayerPreferences.Instance.GetLevel() == 2, 10f), "the success button was not pressed");
+        Assert.Equal(2, game.Host.Game.Store.GetInt("level", 0));
+        Assert.True(game.Host.RunUntil(() => game.Host.Game.Session.isLevelReady && !ReferenceEquals(firstWorld, game.Host.Game.Session.world), 2f));
+        Assert.True(game.Host.RunUntil(() => game.Host.Game.Gui.guiActiveState == UIState.MainMenu, 2f));
+        Assert.Equal(2, game.Host.Summary().Level);
+        Assert.Empty(errors.Errors);
+    }
+}

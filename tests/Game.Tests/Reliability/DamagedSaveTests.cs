@@ -1,0 +1,63 @@
+using Timberstead.Engine.Storage;
+using Timberstead.Game.Core;
+using Timberstead.Game.Hosting;
+using Timberstead.Game.Tests.Playthrough;
+
+namespace Timberstead.Game.Tests.Reliability;
+
+public sealed class DamagedSaveTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "timberstead-damaged-" + Guid.NewGuid().ToString("N"));
+
+    public DamagedSaveTests() => Directory.CreateDirectory(_folder);
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    public static TheoryData<string, string> Saves => new()
+    {
+        { "torn JSON", "{\"ints\": {\"level\": 3, \"coin\": 12" },
+        { "not JSON at all", "\u0000\u0001garbage\u00ff" },
+        { "a JSON array", "[1, 2, 3]" },
+        { "wrong types", "{\"ints\": {\"level\": \"three\", \"coin\": [1]}, \"strings\": {\"structures\": 42, \"player_name\": {}}}" },
+        { "huge numbers", "{\"ints\": {\"level\": 2147483647, \"coin\": 99999999999999999999, \"win_count\": 1e308}}" },
+        { "negative values", "{\"ints\": {\"level\": -5, \"coin\": -2147483648, \"launch_count\": -1}}" },
+        { "level zero", "{\"ints\": {\"level\": 0}}" },
+        { "structures garbage", "{\"strings\": {\"structures\": \"0,0,7;;x,y,z,w;9999999999,1,2,3;-1,-1,-1,-1;;;,,,,\"}}" },
+        { "structures with huge counts", "{\"strings\": {\"structures\": \"0_0_1_2147483647_2147483647\"}}" },
+        { "a 50 MB structures text", "{\"strings\": {\"structures\": \"" + new string('7', 50 * 1024 * 1024) + "\"}}" },
+        { "a 50 MB name", "{\"strings\": {\"player_name\": \"" + new string('a', 50 * 1024 * 1024) + "\"}}" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Saves))]
+    public void ADamagedOrHostileSaveNeverStopsTheLevelFromSettingUp(string what, string contents)
+    {
+        File.WriteAllText(Path.Combine(_folder, KeyValueStore.FileName), contents);
+        AutoplayedGame.RegisterContent();
+        var game = new HeadlessGame(new GameOptions { Seed = 2, DataFolder = _folder });
+
+        Assert.True(game.RunUntil(() => game.Game.Gui.guiActiveState == UIState.MainMenu, 3f), what);
+        Assert.True(game.Game.Session.isLevelReady, what);
+        Assert.NotNull(game.Game.Session.world);
+        Assert.NotNull(game.Game.Session.player);
+        Assert.Equal(5, game.Summary().Sites);
+        Assert.InRange(game.Game.Levels.realLevel, 1, game.Game.Levels.numLevels);
+
+        // The game plays on from there, and what it saves can be read back by the next run.
+        var pilot = new Autopilot(game.Scene);
+        game.Scene.InputSource = pilot;
+        game.RunSeconds(20f);
+        Assert.Equal(SceneState.InGame, game.Game.Session.state);
+        var reopened = KeyValueStore.Open(_folder);
+        Assert.Equal(game.Game.Store.GetString(PlayerPreferences.STRUCTURES, ""), reopened.GetString(PlayerPreferences.STRUCTURES, ""));
+    }
+}
