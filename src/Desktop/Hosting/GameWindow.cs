@@ -54,7 +54,7 @@ internal sealed class GameWindow
             return 2;
         }
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Info);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (_options.Screenshot is not null) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
