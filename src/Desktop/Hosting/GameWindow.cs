@@ -148,7 +148,12 @@ internal sealed class GameWindow
                 // Our own work ends here; EndDrawing adds the buffer swap and the wait for the frame rate.
                 var ours = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
                 Raylib.EndDrawing();
-                if (frame == 1) startupMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+                if (frame == 1)
+                {
+                    startupMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+                    Log.Info($"first frame presented {startupMs:0} ms after the process started");
+                }
+
                 if (frame > 1)
                 {
                     stats.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
