@@ -57,6 +57,7 @@ internal sealed class GameWindow
             return 2;
         }
 
+        var timeline = new StartupTimeline();
         Raylib.SetTraceLogLevel(TraceLogLevel.Info);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (_options.Screenshot is not null) flags |= ConfigFlags.HiddenWindow;
@@ -73,17 +74,22 @@ internal sealed class GameWindow
         Raylib.SetTargetFPS(uncapped ? 0 : 60);
         _windowedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         if (_options.Fullscreen) ToggleFullscreen();
+        timeline.Mark("window");
 
         var scene = _factory.CreateScene(_options);
+        timeline.Mark("scene");
         var input = new RaylibInput();
         // An autopilot or a replay set up by the factory keeps the pointer; a recorder records the window's input.
         if (scene.InputSource is InputRecordingWriter { Inner: null } recorder) recorder.Inner = input;
         scene.InputSource ??= input;
         var fonts = new Fonts();
+        timeline.Mark("fonts");
         var painter = new ScenePainter();
         var canvas = _canvas?.Invoke() ?? new CanvasListPainter(fonts);
         var labels = new LabelPainter(fonts, canvas as ISpriteTextures);
+        timeline.Mark("painters");
         var audio = OpenAudio(scene, _options.Mute);
+        timeline.Mark("audio");
         var mixer = scene.Service<AudioMixer>();
         var pause = new PauseMenu();
         var pausePainter = new PausePainter(fonts);
@@ -126,9 +132,12 @@ internal sealed class GameWindow
                     scene.Step(Math.Min(Raylib.GetFrameTime(), MaxFrameTime));
                 }
 
+                if (frame == 0) timeline.Mark("first step");
+
                 audio.Update(sound);
 
                 PaintTarget(scene, painter, layout);
+                if (frame == 0) timeline.Mark("3d view");
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Color.Black);
                 var source = new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height);
@@ -141,6 +150,7 @@ internal sealed class GameWindow
                 labels.Paint(scene, layout);
                 canvas?.Paint(scene, layout);
                 pausePainter.Paint(pause, mixer.Muted, layout);
+                if (frame == 0) timeline.Mark("interface");
                 frame++;
                 var done = _options.Frames > 0 && frame >= _options.Frames;
                 if (done && _options.Screenshot is not null) exitCode = SaveScreenshot(_options.Screenshot, output);
@@ -150,8 +160,10 @@ internal sealed class GameWindow
                 Raylib.EndDrawing();
                 if (frame == 1)
                 {
-                    startupMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+                    startupMs = timeline.SinceProcessStart();
+                    timeline.Mark("present");
                     Log.Info($"first frame presented {startupMs:0} ms after the process started");
+                    Log.Info(timeline.Describe());
                 }
 
                 if (frame > 1)
