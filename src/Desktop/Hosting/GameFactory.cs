@@ -47,6 +47,8 @@ public sealed class GameFactory : IGameFactory
         return scene;
     }
 
+    public void PrepareContent() => GameBootstrap.PrepareContent();
+
     public string Summarize(Scene scene) => GameSummaryJson.Of(scene);
 
     public float HeadlessFrameTime(GameOptions options) => _replay?.FrameTime ?? 1f / 60f;

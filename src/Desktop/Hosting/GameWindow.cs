@@ -59,6 +59,9 @@ internal sealed class GameWindow
 
         var timeline = new StartupTimeline();
         Raylib.SetTraceLogLevel(TraceLogLevel.Info);
+        // Pure data needs no window: the content and the font's atlas are made on worker threads while the window opens.
+        var content = Task.Run(_factory.PrepareContent);
+        var fontAtlas = Fonts.LoadAtlasAsync();
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (_options.Screenshot is not null) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
@@ -69,6 +72,9 @@ internal sealed class GameWindow
             return 3;
         }
 
+        // The device and driver lines are said; every mesh and texture loaded from here on would only flood the log.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+
         Raylib.SetExitKey(KeyboardKey.Null);
         var uncapped = Environment.GetEnvironmentVariable("TIMBERSTEAD_UNCAPPED") == "1";
         Raylib.SetTargetFPS(uncapped ? 0 : 60);
@@ -76,13 +82,16 @@ internal sealed class GameWindow
         if (_options.Fullscreen) ToggleFullscreen();
         timeline.Mark("window");
 
+        // A fault while preparing surfaces here, on the window's thread, as it would have without the worker.
+        content.GetAwaiter().GetResult();
+        timeline.Mark("content");
         var scene = _factory.CreateScene(_options);
         timeline.Mark("scene");
         var input = new RaylibInput();
         // An autopilot or a replay set up by the factory keeps the pointer; a recorder records the window's input.
         if (scene.InputSource is InputRecordingWriter { Inner: null } recorder) recorder.Inner = input;
         scene.InputSource ??= input;
-        var fonts = new Fonts();
+        var fonts = new Fonts(fontAtlas.GetAwaiter().GetResult());
         timeline.Mark("fonts");
         var painter = new ScenePainter();
         var canvas = _canvas?.Invoke() ?? new CanvasListPainter(fonts);

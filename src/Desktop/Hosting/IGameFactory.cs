@@ -8,6 +8,14 @@ public interface IGameFactory
     /// <summary>Builds and starts a scene (its store, camera, light, content) for the options.</summary>
     Scene CreateScene(GameOptions options);
 
+    /// <summary>
+    /// Builds the content the scene will need (pure data, no scene) ahead of <see cref="CreateScene"/>; the window calls
+    /// it on a worker thread while the window opens, so it must touch neither raylib nor a scene.
+    /// </summary>
+    void PrepareContent()
+    {
+    }
+
     /// <summary>One line about the scene after a headless run (counts the game cares about).</summary>
     string Summarize(Scene scene) => $"objects={scene.ObjectCount}";
 

@@ -14,26 +14,30 @@ internal sealed class Fonts : IDisposable
     private readonly bool _owned;
 
     public Fonts(string path = DejaVuBold)
+        : this(FontAtlas.Load(path, AtlasSize), path)
+    {
+    }
+
+    /// <summary>Uploads an atlas rasterised beforehand (null: the file was missing or unreadable, so the built-in font).</summary>
+    public Fonts(FontAtlas? atlas, string path = DejaVuBold)
     {
         Font = Raylib.GetFontDefault();
-        if (File.Exists(path))
+        var font = atlas?.Upload();
+        if (font is { } loaded && Raylib.IsFontValid(loaded))
         {
-            // Latin-1 covers the names and signs the game shows.
-            var codepoints = Enumerable.Range(32, 224).ToArray();
-            var font = Raylib.LoadFontEx(path, AtlasSize, codepoints, codepoints.Length);
-            if (Raylib.IsFontValid(font))
-            {
-                // Small sizes from a large atlas break up under plain bilinear filtering.
-                Raylib.GenTextureMipmaps(ref font.Texture);
-                Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-                Font = font;
-                _owned = true;
-                return;
-            }
+            // Small sizes from a large atlas break up under plain bilinear filtering: the atlas carries its mipmaps.
+            Raylib.SetTextureFilter(loaded.Texture, TextureFilter.Trilinear);
+            Font = loaded;
+            _owned = true;
+            return;
         }
 
+        if (font is { } invalid) Raylib.UnloadFont(invalid);
         Log.WarnOnce("font.missing", $"font {path} not found; using the built-in font");
     }
+
+    /// <summary>Starts rasterising the game's font on a worker thread (no graphics context needed), to be uploaded later.</summary>
+    public static Task<FontAtlas?> LoadAtlasAsync(string path = DejaVuBold) => Task.Run(() => FontAtlas.Load(path, AtlasSize));
 
     public Font Font { get; }
 
@@ -65,5 +69,88 @@ internal sealed class Fonts : IDisposable
     public void Dispose()
     {
         if (_owned) Raylib.UnloadFont(Font);
+    }
+}
+
+/// <summary>
+/// A font rasterised into an atlas image with its mipmaps, all in main memory: the part of loading a font that needs no
+/// graphics context, so it can run on a worker thread while the window opens. <see cref="Upload"/> then makes the
+/// texture on the window's thread (once).
+/// </summary>
+internal sealed unsafe class FontAtlas
+{
+    // Room round each glyph in the atlas, as raylib's own loader leaves.
+    private const int GlyphPadding = 4;
+
+    private readonly int _size;
+    private readonly int _count;
+    private GlyphInfo* _glyphs;
+    private Rectangle* _recs;
+    private Image _atlas;
+
+    private FontAtlas(int size, int count, GlyphInfo* glyphs, Rectangle* recs, Image atlas)
+    {
+        _size = size;
+        _count = count;
+        _glyphs = glyphs;
+        _recs = recs;
+        _atlas = atlas;
+    }
+
+    /// <summary>Rasterises Latin-1 (the names and signs the game shows) at a pixel size; null when the file is missing or unreadable.</summary>
+    public static FontAtlas? Load(string path, int size)
+    {
+        byte[] data;
+        try
+        {
+            if (!File.Exists(path)) return null;
+            data = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+
+        var codepoints = Enumerable.Range(32, 224).ToArray();
+        GlyphInfo* glyphs;
+        fixed (byte* file = data)
+        fixed (int* points = codepoints)
+        {
+            glyphs = Raylib.LoadFontData(file, data.Length, size, points, codepoints.Length, FontType.Default);
+        }
+
+        if (glyphs == null) return null;
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
+        // Each glyph keeps its picture cut from the atlas, as raylib's own loader leaves it.
+        for (var i = 0; i < codepoints.Length; i++)
+        {
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
+        }
+
+        // Made here in main memory instead of by the graphics driver after the upload (slow on a software renderer).
+        Raylib.ImageMipmaps(&atlas);
+        return new FontAtlas(size, codepoints.Length, glyphs, recs, atlas);
+    }
+
+    /// <summary>Makes the texture and hands the font over (its owner unloads it); a second call gives nothing.</summary>
+    public Font? Upload()
+    {
+        if (_glyphs == null) return null;
+        var font = new Font
+        {
+            BaseSize = _size,
+            GlyphCount = _count,
+            GlyphPadding = GlyphPadding,
+            Texture = Raylib.LoadTextureFromImage(_atlas),
+            Recs = _recs,
+            Glyphs = _glyphs,
+        };
+        Raylib.UnloadImage(_atlas);
+        _atlas = default;
+        _glyphs = null;
+        _recs = null;
+        return font;
     }
 }

@@ -59,6 +59,17 @@ public static class GameBootstrap
     // The clips are immutable and take a moment to synthesise: one bank serves every scene of the process.
     private static readonly Lazy<SoundBank> Sounds = new(SoundBank.CreateAll);
 
+    /// <summary>
+    /// Makes the process-wide content now: the sprites, the level file and its templates, the synthesised sounds. It is
+    /// pure data and touches no scene, so a host may call it on a worker thread while it opens its window; a later
+    /// <see cref="Build"/> then finds it ready (or waits for it). Safe to call more than once.
+    /// </summary>
+    public static void PrepareContent()
+    {
+        GameContent.RegisterAll();
+        _ = Sounds.Value;
+    }
+
     public static BootedGame Build(GameOptions options)
     {
         // The registry, the preferences and the safe-area helpers are shared by the process: a new scene is a new run.
