@@ -26,4 +26,11 @@ public static class CharacterContent
             _registered = true;
         }
     }
+
+    /// <summary>Registers the templates and builds the woodcutter's rig ahead of its first spawn (pure data, any thread).</summary>
+    public static void Prepare()
+    {
+        Register();
+        CharacterTemplates.PrepareWoodcutter();
+    }
 }

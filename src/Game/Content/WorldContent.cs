@@ -16,6 +16,7 @@ public static class WorldContent
 
     private static readonly object Gate = new();
     private static bool _registered;
+    private static LevelTemplate? _level1;
 
     /// <summary>Registers the templates once per process (the level file is read and checked now); later calls do nothing.</summary>
     public static void Register()
@@ -23,7 +24,7 @@ public static class WorldContent
         lock (Gate)
         {
             if (_registered) return;
-            var level = new LevelTemplate(LevelLayout.Load(LevelLayout.ContentPath("Level1")));
+            var level = _level1 = new LevelTemplate(LevelLayout.Load(LevelLayout.ContentPath("Level1")));
             Resources.Register(Level1Path, new Template("Level1", level.Build));
             Resources.Register(LogCollectedPath, new Template("LogCollected", PropTemplates.LogCollected));
             Resources.Register(StoneCollectedPath, new Template("StoneCollected", PropTemplates.StoneCollected));
@@ -31,5 +32,12 @@ public static class WorldContent
             Resources.Register(FootprintPath, new Template("fPrefab", PropTemplates.Footprint));
             _registered = true;
         }
+    }
+
+    /// <summary>Registers the templates and builds the first level's merged meshes ahead of its first spawn (pure data, any thread).</summary>
+    public static void Prepare()
+    {
+        Register();
+        _level1!.Prepare();
     }
 }

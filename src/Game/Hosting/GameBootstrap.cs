@@ -66,8 +66,8 @@ public static class GameBootstrap
     /// </summary>
     public static void PrepareContent()
     {
-        GameContent.RegisterAll();
-        _ = Sounds.Value;
+        // The level's meshes, the woodcutter, the sprites and the sounds are independent: they are made side by side.
+        Parallel.Invoke(WorldContent.Prepare, CharacterContent.Prepare, InterfaceContent.Register, () => _ = Sounds.Value);
     }
 
     public static BootedGame Build(GameOptions options)

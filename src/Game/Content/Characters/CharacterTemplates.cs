@@ -39,6 +39,9 @@ public static class CharacterTemplates
     private static readonly Lazy<Rig> HorseRig = new(HorseArt.Horse);
     private static readonly Lazy<AudioClip> BuildingLoop = new(() => new AudioClip(SoundNames.Building, SoundRecipes.BuildingLoop()));
 
+    /// <summary>Builds the woodcutter's shared rig now (the first spawn would otherwise).</summary>
+    internal static void PrepareWoodcutter() => _ = WoodcutterRig.Value;
+
     /// <summary>The woodcutter: steered by the finger, carrying up to 40 pieces, hammering with a looping sound.</summary>
     public static GameObject Player()
     {

@@ -22,6 +22,9 @@ internal sealed class LevelTemplate
         _statics = new Lazy<(Mesh, Mesh, Mesh)>(() => BuildStatics(layout));
     }
 
+    /// <summary>Builds the merged ground, decoration and water meshes now instead of at the first spawn (pure data, any thread).</summary>
+    public void Prepare() => _ = _statics.Value;
+
     public GameObject Build()
     {
         var (groundMesh, decorationMesh, waterMesh) = _statics.Value;
