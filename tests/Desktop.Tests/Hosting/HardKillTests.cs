@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Text.Json;
-using System.Text.RegularExpressions;
 using Xunit.Abstractions;
 
 namespace Timberstead.Desktop.Tests.Hosting;
@@ -14,7 +13,7 @@ public sealed class BuiltGameFactAttribute : FactAttribute
     }
 }
 
-public sealed partial class HardKillTests(ITestOutputHelper output) : IDisposable
+public sealed class HardKillTests(ITestOutputHelper output) : IDisposable
 {
     private const int Kills = 5;
     private const int Seed = 20240611;
@@ -86,11 +85,11 @@ public sealed partial class HardKillTests(ITestOutputHelper output) : IDisposabl
 
             Assert.True(restart.Process.ExitCode == 0, $"the restart after kill {kill} failed\n{restart.Describe()}");
             Assert.DoesNotContain(stderr.Split('\n'), line => line.Contains(" error ", StringComparison.Ordinal));
-            var summary = SummaryLine().Match(stdout);
-            Assert.True(summary.Success, $"no summary line after kill {kill}: {stdout}");
-            Assert.True(int.Parse(summary.Groups["sites"].Value) > 0, $"no site was registered after kill {kill}: {stdout}");
-            Assert.Equal(left.Level, int.Parse(summary.Groups["level"].Value));
-            Assert.Equal(left.Coin, int.Parse(summary.Groups["coins"].Value));
+            using var summary = JsonDocument.Parse(stdout);
+            var root = summary.RootElement;
+            Assert.True(root.GetProperty("sites").GetArrayLength() > 0, $"no site was registered after kill {kill}: {stdout}");
+            Assert.Equal(left.Level, root.GetProperty("level").GetInt32());
+            Assert.Equal(left.Coin, root.GetProperty("coins").GetInt32());
             // The restart saved again at its end (one more launch): what it wrote back is what the killed run left.
             var restored = Progress.Read(prefs);
             Assert.Equal(left, restored);
@@ -116,7 +115,4 @@ public sealed partial class HardKillTests(ITestOutputHelper output) : IDisposabl
         var process = Process.Start(start)!;
         return new Run(process, process.StandardOutput.ReadToEndAsync(), process.StandardError.ReadToEndAsync());
     }
-
-    [GeneratedRegex(@"level (?<level>-?\d+), coins (?<coins>-?\d+) stored .*sites (?<done>\d+)/(?<sites>\d+) complete")]
-    private static partial Regex SummaryLine();
 }
