@@ -19,6 +19,8 @@ public abstract class Collider : Component
     internal CellRange Cells;
     internal bool InHash;
     internal bool InLarge;
+    internal bool FiledAsTrigger;
+    internal int[] CellSlots = Array.Empty<int>();
     internal int QueryMark;
 
     // Refreshed by every physics step (and by an explicit transform sync).
@@ -75,6 +77,8 @@ public abstract class Collider : Component
         copy.Cells = default;
         copy.InHash = false;
         copy.InLarge = false;
+        copy.FiledAsTrigger = false;
+        copy.CellSlots = Array.Empty<int>();
         copy.QueryMark = 0;
         copy.StepBody = null;
         copy.Eligible = false;
