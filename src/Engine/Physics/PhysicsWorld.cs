@@ -269,7 +269,7 @@ public sealed class PhysicsWorld : SceneSystem
                 if (o == c || !o.Eligible || o.StepBody == c.StepBody) continue;
                 if (o.StepBody is not null && o.Id < c.Id) continue; // found from the other body's side
                 if (!Contacts.BoundsOverlap(c.Shape.Bounds, o.Shape.Bounds, ContactOffset)) continue;
-                if (Contacts.Between(c.Shape, o.Shape).Depth <= -ContactOffset) continue;
+                if (!Contacts.Touching(c.Shape, o.Shape, ContactOffset)) continue;
                 var (a, b) = c.Id < o.Id ? (c, o) : (o, c);
                 var now = new Pair(a, b, a.StepBody, b.StepBody, a.IsTrigger || b.IsTrigger) { Seen = mark };
                 var key = PairKey(a, b);

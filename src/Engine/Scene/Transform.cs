@@ -12,7 +12,9 @@ public sealed class Transform
     private Vector3 _localScale = Vector3.One;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
+    private Matrix4x4 _worldToLocal = Matrix4x4.Identity;
     private bool _dirty = true;
+    private bool _inverseValid;
 
     internal Transform(GameObject gameObject) => GameObject = gameObject;
 
@@ -149,8 +151,14 @@ public sealed class Transform
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        Matrix4x4.Invert(LocalToWorld, out var inverse);
-        return Vector3.Transform(world, inverse);
+        Refresh();
+        if (!_inverseValid)
+        {
+            Matrix4x4.Invert(_localToWorld, out _worldToLocal);
+            _inverseValid = true;
+        }
+
+        return Vector3.Transform(world, _worldToLocal);
     }
 
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
@@ -281,5 +289,6 @@ public sealed class Transform
         }
 
         _dirty = false;
+        _inverseValid = false;
     }
 }
