@@ -29,6 +29,11 @@ public sealed class Transform
 
     public int ChildCount => _children.Count;
 
+    private static int _hierarchyVersion;
+
+    /// <summary>Changes whenever any object anywhere changes parent or gains or loses a component: look-ups up the hierarchy may be cached against it.</summary>
+    public static int HierarchyVersion => Volatile.Read(ref _hierarchyVersion);
+
     /// <summary>Grows by one whenever this transform's own local pose is written.</summary>
     public int Version { get; private set; }
 
@@ -190,6 +195,7 @@ public sealed class Transform
         oldParent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
+        HierarchyChanged();
 
         if (worldPositionStays)
         {
@@ -255,7 +261,10 @@ public sealed class Transform
     {
         Parent?._children.Remove(this);
         Parent = null;
+        HierarchyChanged();
     }
+
+    internal static void HierarchyChanged() => Interlocked.Increment(ref _hierarchyVersion);
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 
