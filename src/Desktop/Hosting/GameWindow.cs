@@ -22,6 +22,9 @@ internal sealed class GameWindow
     private static readonly float Supersample = ReadSupersample();
     private const float MaxFrameTime = 0.1f;
 
+    // 1.5x keeps the edges smooth after the filtered scale-down at a quarter less fill than 2x on a software renderer.
+    private const float DefaultSupersample = 1.5f;
+
     private readonly IGameFactory _factory;
     private readonly GameOptions _options;
     private readonly Func<ICanvasPainter>? _canvas;
@@ -208,7 +211,7 @@ internal sealed class GameWindow
         {
             if (_targetHeight > 0) Raylib.UnloadRenderTexture(_target);
             _target = Raylib.LoadRenderTexture((int)MathF.Round(Engine.Platform.ScreenInfo.LogicalWidth * Supersample), height);
-            // Smooth edges: the target is drawn at twice the logical size and filtered down.
+            // Smooth edges: the target is drawn larger than the logical size and filtered down.
             Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
             _targetHeight = height;
         }
@@ -225,7 +228,7 @@ internal sealed class GameWindow
         var text = Environment.GetEnvironmentVariable("TIMBERSTEAD_SUPERSAMPLE");
         return float.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var s) && float.IsFinite(s)
             ? Math.Clamp(s, 1f, 3f)
-            : 2f;
+            : DefaultSupersample;
     }
 
     private static int SaveScreenshot(string path, TextWriter output)

@@ -40,7 +40,7 @@ internal sealed class LabelPainter
     {
         if (string.IsNullOrEmpty(label.Text) || label.Color.A <= 0f) return;
         if (!Project(camera, label.WorldPosition, layout, out var at, out var ppu)) return;
-        var size = label.Size * ppu;
+        var size = label.Size * ppu * ScaleOf(label.Transform);
         if (size < 2f) return;
         var text = Plain(label.Text);
         var extent = _fonts.Measure(text, size);
@@ -68,8 +68,9 @@ internal sealed class LabelPainter
     {
         if (image.Color.A <= 0f) return;
         if (!Project(camera, image.WorldPosition, layout, out var at, out var ppu)) return;
-        var w = image.Size.X * ppu;
-        var h = image.Size.Y * ppu;
+        var scale = ScaleOf(image.Transform);
+        var w = image.Size.X * ppu * scale;
+        var h = image.Size.Y * ppu * scale;
         if (w < 1f || h < 1f) return;
         var color = MeshCache.ToRaylib(image.Color);
         var rect = new Rectangle(at.X - w * 0.5f, at.Y - h * 0.5f, w, h);
@@ -97,6 +98,16 @@ internal sealed class LabelPainter
                 Raylib.DrawCircleV(at, MathF.Min(w, h) * 0.5f, color);
                 break;
         }
+    }
+
+    /// <summary>
+    /// How much a label's transform scales it: a label faces the screen, so its world scale's x and y (the mean of their
+    /// sizes) size it; a counter's pulse is a tween on exactly this scale.
+    /// </summary>
+    internal static float ScaleOf(Engine.Scene.Transform transform)
+    {
+        var s = transform.LossyScale;
+        return (MathF.Abs(s.X) + MathF.Abs(s.Y)) * 0.5f;
     }
 
     // World labels show plain text: rich-text tags such as <size=N> are dropped.

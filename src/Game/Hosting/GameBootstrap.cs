@@ -51,7 +51,10 @@ public static class GameBootstrap
     public const string ManagersObjName = "Managers";
 
     /// <summary>Behind and above the woodcutter, looking ahead toward +z.</summary>
-    public static readonly Vector3 CameraFollowOffset = new(0f, 12.5f, -10.5f);
+    public static readonly Vector3 CameraFollowOffset = new(0f, 16f, -12.5f);
+
+    /// <summary>The lens: wide enough in the portrait screen to show the nearest trees and sites on both sides.</summary>
+    public const float CameraFieldOfView = 55f;
 
     // The clips are immutable and take a moment to synthesise: one bank serves every scene of the process.
     private static readonly Lazy<SoundBank> Sounds = new(SoundBank.CreateAll);
@@ -93,6 +96,8 @@ public static class GameBootstrap
         look.FogEnd = 80f;
         look.AmbientSky = Color.FromHex("#8D9DB3");
         look.AmbientGround = Color.FromHex("#5E554C");
+        // Above the stacked ground tiles and the site plots, so no shadow sinks under them.
+        look.ShadowPlaneHeight = 0.07f;
     }
 
     private static void AddLight(Scene scene)
@@ -107,7 +112,7 @@ public static class GameBootstrap
     private static void AddCameras(Scene scene)
     {
         var main = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
-        main.AddComponent<Camera>().FieldOfView = 45f;
+        main.AddComponent<Camera>().FieldOfView = CameraFieldOfView;
         var start = CameraFollowOffset + new Vector3(0f, 1f, 0f);
         scene.Add(main, start, Rotations.LookRotation(-CameraFollowOffset));
 

@@ -27,8 +27,9 @@ public static class GroundArt
     {
         var cellsX = Math.Max(1, (int)MathF.Round(size.X / 2.5f));
         var cellsZ = Math.Max(1, (int)MathF.Round(size.Y / 2.5f));
-        kit.Plane(size, cellsX, cellsZ, 0f, seed, Palette.Grass, at, shadeJitter: 0.035f)
-            .Box(new Vector3(size.X, 0.14f, size.Y), Palette.GrassDark, Placement.At(0, -0.085f, 0).Within(at))
+        // No shade jitter: on a flat field, cells of slightly different tone read as pale rectangles, not as texture.
+        kit.Plane(size, cellsX, cellsZ, 0f, seed, Palette.Grass, at)
+            .Box(new Vector3(size.X, 0.14f, size.Y), Palette.GrassDark, Placement.At(0, -0.1f, 0).Within(at))
             .Box(new Vector3(size.X - 0.1f, TileDepth - 0.16f, size.Y - 0.1f), Palette.Soil, Placement.At(0, -0.16f - (TileDepth - 0.16f) * 0.5f, 0).Within(at));
         return kit;
     }

@@ -10,6 +10,9 @@ namespace Timberstead.Game.Content.World;
 /// <summary>A level layout as one template: the island, the water, the decoration, the swaying forest, the stones, coins, traps, the drop zone and the sites.</summary>
 internal sealed class LevelTemplate
 {
+    /// <summary>Height between the grass of one ground tile and the next.</summary>
+    public const float TileStep = 0.005f;
+
     private readonly LevelLayout _layout;
     private readonly Lazy<(Mesh Ground, Mesh Decoration, Mesh Water)> _statics;
 
@@ -26,7 +29,7 @@ internal sealed class LevelTemplate
 
         // What never moves is merged into a few static meshes; the walkable tiles carry the colliders.
         var island = Child(level.Transform, "Island", Vector3.Zero);
-        Renderer(island, groundMesh, WorldMaterials.Ground, isStatic: true);
+        var grass = Renderer(island, groundMesh, WorldMaterials.Ground, isStatic: true);
         foreach (var tile in _layout.Platforms)
         {
             var platform = Child(island.Transform, tile.Name, new Vector3(tile.Center.X, 0f, tile.Center.Y));
@@ -34,7 +37,8 @@ internal sealed class LevelTemplate
             Box(platform, new Vector3(0f, -GroundArt.TileDepth * 0.5f, 0f), new Vector3(tile.Size.X, GroundArt.TileDepth, tile.Size.Y), trigger: false);
         }
 
-        Renderer(Child(level.Transform, "Water", Vector3.Zero), waterMesh, WorldMaterials.Water, isStatic: true);
+        var sea = Renderer(Child(level.Transform, "Water", Vector3.Zero), waterMesh, WorldMaterials.Water, isStatic: true);
+        LevelMoods.Apply(level, LevelMoods.CurrentLevel, sea, grass);
         Renderer(Child(level.Transform, "Decoration", Vector3.Zero), decorationMesh, WorldMaterials.Props, isStatic: true);
 
         var forest = Child(level.Transform, "Forest", Vector3.Zero);
@@ -79,7 +83,13 @@ internal sealed class LevelTemplate
         var ground = new MeshKit();
         var seed = 1;
         foreach (var tile in layout.Platforms) GroundArt.Shore(ground, tile.Size, 0.7f, Placement.At(tile.Center.X, 0f, tile.Center.Y));
-        foreach (var tile in layout.Platforms) GroundArt.IslandTile(ground, tile.Size, seed++, Placement.At(tile.Center.X, 0f, tile.Center.Y));
+        // Tiles overlap; grass faces at one height would fight in depth and flicker as faint rectangles, so each later
+        // tile lies a hair above the one before (far too little to see, enough for the depth buffer).
+        for (var i = 0; i < layout.Platforms.Count; i++)
+        {
+            var tile = layout.Platforms[i];
+            GroundArt.IslandTile(ground, tile.Size, seed++, Placement.At(tile.Center.X, i * TileStep, tile.Center.Y));
+        }
 
         var decoration = new MeshKit();
         foreach (var d in layout.Decorations)

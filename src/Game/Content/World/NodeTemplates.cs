@@ -45,6 +45,7 @@ internal static class NodeTemplates
         stump.SetActive(false);
         var up = Child(tree.Transform, "up", Vector3.Zero);
         Renderer(up, model.Crown, WorldMaterials.Nodes);
+        up.AddComponent<CrownFall>().HingeHeight = model.CutHeight;
         up.SetActive(false);
         return tree;
     }

@@ -15,8 +15,15 @@ namespace Timberstead.Game.Content.World;
 /// </summary>
 internal static class SiteTemplate
 {
+    /// <summary>Line height of a site's counters in world units.</summary>
+    public const float CounterSize = 0.45f;
+
+    /// <summary>From the stone row to the wood row above it: 1.5 lines along the game camera's screen-up direction.</summary>
+    public static readonly Vector3 LabelRowStep = ScreenUp(Hosting.GameBootstrap.CameraFollowOffset) * CounterSize * 1.5f;
+
     private static readonly Dictionary<string, Mesh[]> BlockMeshes = new();
     private static readonly Dictionary<string, Mesh> Finishes = new();
+    private static readonly Dictionary<string, Mesh> Plots = new();
 
     public static string DisplayName(string type) => type switch
     {
@@ -66,6 +73,9 @@ internal static class SiteTemplate
         var makyaj = Child(root.Transform, "Makyaj", new Vector3(0f, -1.6f, 0f));
         Renderer(makyaj, FinishOf(layout, blueprint), WorldMaterials.Props);
 
+        // The plot the building will stand on: without it a site is an empty patch of grass under a floating marker.
+        Renderer(Child(root.Transform, "Plot", Vector3.Zero), PlotOf(blueprint), WorldMaterials.Props, isStatic: true);
+
         var marker = Child(root.Transform, "ConstructionSite", front);
         var pin = marker.AddComponent<WorldImage>();
         pin.Shape = MarkerShape.Pin;
@@ -73,11 +83,17 @@ internal static class SiteTemplate
         pin.Size = new Vector2(0.7f, 0.7f);
         pin.Offset = new Vector3(0f, 0.5f, 0f);
 
-        var labels = height + 1.2f;
-        Icon(Child(root.Transform, "WoodIcon", new Vector3(-0.75f, labels + 0.6f, 0f)), "Canvas/log");
-        Icon(Child(root.Transform, "StoneIcon", new Vector3(-0.75f, labels, 0f)), "Canvas/stone");
-        Counter(Child(root.Transform, "TextWood", new Vector3(0.35f, labels + 0.6f, 0f)));
-        Counter(Child(root.Transform, "TextStone", new Vector3(0.35f, labels, 0f)));
+        // The two counter rows are stacked along the camera's screen-up direction, so they stay a line apart wherever the
+        // site sits on screen (a purely vertical gap shrinks to nothing under a steep camera).
+        var toLocal = Quaternion.Inverse(root.Transform.LocalRotation);
+        var stone = new Vector3(0f, height + 1.1f, 0f);
+        var wood = stone + Vector3.Transform(LabelRowStep, toLocal);
+        var icon = Vector3.Transform(new Vector3(-0.55f, 0f, 0f), toLocal);
+        var text = Vector3.Transform(new Vector3(-0.2f, 0f, 0f), toLocal);
+        Icon(Child(root.Transform, "WoodIcon", wood + icon), "Canvas/log");
+        Icon(Child(root.Transform, "StoneIcon", stone + icon), "Canvas/stone");
+        Counter(Child(root.Transform, "TextWood", wood + text));
+        Counter(Child(root.Transform, "TextStone", stone + text));
 
         var collision = Child(root.Transform, "Collision", Vector3.Zero);
         Box(collision, centre * finished, size * finished, trigger: false);
@@ -87,6 +103,13 @@ internal static class SiteTemplate
         return root;
     }
 
+    /// <summary>The world direction that points straight up on screen for a camera at this offset looking at its target.</summary>
+    public static Vector3 ScreenUp(Vector3 cameraOffset)
+    {
+        var view = Vector3.Normalize(-cameraOffset);
+        return Vector3.Normalize(Vector3.UnitY - view * Vector3.Dot(Vector3.UnitY, view));
+    }
+
     private static void Icon(GameObject o, string sprite)
     {
         var image = o.AddComponent<WorldImage>();
@@ -94,7 +117,7 @@ internal static class SiteTemplate
         image.Size = new Vector2(0.5f, 0.5f);
     }
 
-    private static void Counter(GameObject o) => Text(o, "", 0.45f, Color.White).Alignment = TextAlignment.Center;
+    private static void Counter(GameObject o) => Text(o, "", CounterSize, Color.White).Alignment = TextAlignment.Left;
 
     // Meshes are made once per blueprint and shared by every site built from it.
     private static Mesh[] MeshesOf(Blueprint blueprint)
@@ -115,6 +138,38 @@ internal static class SiteTemplate
 
             BlockMeshes[blueprint.Name] = meshes;
             return meshes;
+        }
+    }
+
+    /// <summary>A trodden earth pad under the finished building's footprint, staked at its corners with a rope between the stakes.</summary>
+    private static Mesh PlotOf(Blueprint blueprint)
+    {
+        lock (Plots)
+        {
+            if (Plots.TryGetValue(blueprint.Name, out var found)) return found;
+            var min = blueprint.Min * StructureController.CompletedScale - new Vector3(0.45f, 0f, 0.45f);
+            var max = blueprint.Max * StructureController.CompletedScale + new Vector3(0.45f, 0f, 0.45f);
+            var size = new Vector2(max.X - min.X, max.Z - min.Z);
+            var centre = new Vector3((min.X + max.X) * 0.5f, 0f, (min.Z + max.Z) * 0.5f);
+            var kit = new MeshKit()
+                .Box(new Vector3(size.X, 0.04f, size.Y), Palette.Soil * 1.08f, Placement.At(centre.X, 0.02f, centre.Z), bevel: 0.02f)
+                .Box(new Vector3(size.X - 0.5f, 0.02f, size.Y - 0.5f), Palette.Soil, Placement.At(centre.X, 0.045f, centre.Z));
+            var corners = new[] { new Vector3(min.X, 0f, min.Z), new Vector3(max.X, 0f, min.Z), new Vector3(max.X, 0f, max.Z), new Vector3(min.X, 0f, max.Z) };
+            for (var i = 0; i < corners.Length; i++)
+            {
+                var c = corners[i];
+                kit.Box(new Vector3(0.09f, 0.5f, 0.09f), Palette.PlankDark, Placement.At(c.X, 0.25f, c.Z), bevel: 0.015f)
+                    .Pyramid(0.09f, 0.06f, Palette.PlankDark, Placement.At(c.X, 0.5f, c.Z));
+                var next = corners[(i + 1) % corners.Length];
+                var mid = (c + next) * 0.5f;
+                var along = next - c;
+                var rope = i % 2 == 0 ? new Vector3(along.Length(), 0.035f, 0.035f) : new Vector3(0.035f, 0.035f, along.Length());
+                kit.Box(rope, Palette.Warning, Placement.At(mid.X, 0.4f, mid.Z));
+            }
+
+            var mesh = kit.Build(blueprint.Name + "Plot");
+            Plots[blueprint.Name] = mesh;
+            return mesh;
         }
     }
 
