@@ -3,37 +3,43 @@ using Timberstead.Game.Hosting;
 
 namespace Timberstead.Bench;
 
-/// <summary>One simulated frame of the headless level at moments of play; bytes allocated per steady-state frame.</summary>
+/// <summary>
+/// Simulated frames of the headless level at moments of play, and the bytes each allocates. A playing scene never
+/// stands still (the autopilot plays on), so every iteration boots a fresh game with the same seed, plays it to the
+/// same moment (the same frame each time, since the run is deterministic) and measures the same four seconds of frames
+/// from there; the figures are per frame.
+/// </summary>
 [MemoryDiagnoser]
+[InvocationCount(1, unrollFactor: 1)]
+[WarmupCount(2)]
+[IterationCount(12)]
 public class LevelFrameBenchmarks
 {
-    private HeadlessGame _menu = null!;
-    private HeadlessGame _chopping = null!;
-    private HeadlessGame _delivering = null!;
-    private HeadlessGame _busy = null!;
+    public const int FramesPerIteration = 240;
 
-    [GlobalSetup(Target = nameof(MainMenuIdle))]
-    public void SetUpMenu() => _menu = GameScenarios.AtMainMenu();
+    private HeadlessGame _game = null!;
 
-    [GlobalSetup(Target = nameof(Chopping))]
-    public void SetUpChopping() => _chopping = GameScenarios.AutoplayedUntil(GameScenarios.Chopping).Game;
+    [IterationSetup(Target = nameof(MainMenuIdle))]
+    public void SetUpMenu() => _game = GameScenarios.AtMainMenu();
 
-    [GlobalSetup(Target = nameof(Delivering))]
-    public void SetUpDelivering() => _delivering = GameScenarios.AutoplayedUntil(GameScenarios.Delivering).Game;
+    [IterationSetup(Target = nameof(Chopping))]
+    public void SetUpChopping() => _game = GameScenarios.AutoplayedUntil(GameScenarios.Chopping).Game;
 
-    [GlobalSetup(Target = nameof(WorkersAndHorseBusy))]
-    public void SetUpBusy() => _busy = GameScenarios.AutoplayedUntil(GameScenarios.WorkersAndHorse).Game;
+    [IterationSetup(Target = nameof(Delivering))]
+    public void SetUpDelivering() => _game = GameScenarios.AutoplayedUntil(GameScenarios.Delivering).Game;
 
-    [Benchmark]
-    public void MainMenuIdle() => _menu.Step();
+    [IterationSetup(Target = nameof(WorkersAndHorseBusy))]
+    public void SetUpBusy() => _game = GameScenarios.AutoplayedUntil(GameScenarios.WorkersAndHorse).Game;
 
-    // Each of these runs on: the scene keeps playing under the autopilot, so the moment drifts over a long run.
-    [Benchmark]
-    public void Chopping() => _chopping.Step();
+    [Benchmark(OperationsPerInvoke = FramesPerIteration)]
+    public void MainMenuIdle() => _game.Step(FramesPerIteration);
 
-    [Benchmark]
-    public void Delivering() => _delivering.Step();
+    [Benchmark(OperationsPerInvoke = FramesPerIteration)]
+    public void Chopping() => _game.Step(FramesPerIteration);
 
-    [Benchmark]
-    public void WorkersAndHorseBusy() => _busy.Step();
+    [Benchmark(OperationsPerInvoke = FramesPerIteration)]
+    public void Delivering() => _game.Step(FramesPerIteration);
+
+    [Benchmark(OperationsPerInvoke = FramesPerIteration)]
+    public void WorkersAndHorseBusy() => _game.Step(FramesPerIteration);
 }

@@ -1,5 +1,8 @@
 using System.CommandLine;
 using System.Reflection;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Raylib_cs;
 using Timberstead.Desktop.Hosting;
 using Timberstead.Engine.Diagnostics;
 
@@ -76,11 +79,13 @@ public static class Program
         if (options.Screenshot is not null && options.Frames <= 0) options = options with { Frames = 60 };
         // The seed is fixed here so the log can say it and a run can be repeated with --seed.
         options = options with { Seed = options.Seed ?? Environment.TickCount };
-        Action<string> stderr = line => Console.Error.WriteLine(line);
+        // Standard output carries only the run's summary; the log file has everything, stderr what needs attention.
+        Action<string> stderr = WriteWarningsToStandardError;
         Log.AddSink(stderr);
         using var file = LogFile.Open(options.LogDirectory, out var logError);
         Action<string>? toFile = file is null ? null : file.Write;
         if (toFile is not null) Log.AddSink(toFile);
+        if (!options.Headless) RouteNativeLog();
         try
         {
             Log.Info($"Timberstead {Version} on .NET {Environment.Version} ({Environment.OSVersion})");
@@ -94,6 +99,57 @@ public static class Program
         {
             if (toFile is not null) Log.RemoveSink(toFile);
             Log.RemoveSink(stderr);
+        }
+    }
+
+    /// <summary>True for a log line of level warn or error (a line is "time level message").</summary>
+    public static bool IsWarningOrError(string line)
+    {
+        var space = line.IndexOf(' ');
+        if (space < 0) return false;
+        var level = line.AsSpan(space + 1);
+        return level.StartsWith("warn ", StringComparison.Ordinal) || level.StartsWith("error ", StringComparison.Ordinal);
+    }
+
+    private static void WriteWarningsToStandardError(string line)
+    {
+        if (IsWarningOrError(line)) Console.Error.WriteLine(line);
+    }
+
+    private static bool _nativeLogRouted;
+
+    // The library prints its trace log on standard output unless told otherwise; it joins the engine's log instead.
+    private static unsafe void RouteNativeLog()
+    {
+        if (_nativeLogRouted) return;
+        _nativeLogRouted = true;
+        Raylib.SetTraceLogCallback(&OnNativeLog);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static unsafe void OnNativeLog(int level, sbyte* text, sbyte* args)
+    {
+        try
+        {
+            var message = "raylib: " + Logging.GetLogMessage((IntPtr)text, (IntPtr)args).TrimEnd();
+            switch ((TraceLogLevel)level)
+            {
+                case TraceLogLevel.Warning:
+                    Log.Warn(message);
+                    break;
+                case TraceLogLevel.Error:
+                case TraceLogLevel.Fatal:
+                    Log.Error(message);
+                    break;
+                default:
+                    Log.Info(message);
+                    break;
+            }
+        }
+        catch (Exception e)
+        {
+            // An exception must not cross back into native code.
+            Console.Error.WriteLine($"raylib log line lost: {e.Message}");
         }
     }
 }

@@ -47,7 +47,7 @@ public sealed class GameFactory : IGameFactory
         return scene;
     }
 
-    public string Summarize(Scene scene) => GameSummary.Of(scene).ToString();
+    public string Summarize(Scene scene) => GameSummaryJson.Of(scene);
 
     public float HeadlessFrameTime(GameOptions options) => _replay?.FrameTime ?? 1f / 60f;
 }

@@ -57,7 +57,7 @@ internal sealed class GameWindow
             return 2;
         }
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Info);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (_options.Screenshot is not null) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
@@ -94,6 +94,8 @@ internal sealed class GameWindow
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestQuit);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestQuit);
         var stats = new FrameStats();
+        var cpu = new FrameStats();
+        var startupMs = 0.0;
         var frame = 0;
         var exitCode = 0;
         try
@@ -143,14 +145,38 @@ internal sealed class GameWindow
                 var done = _options.Frames > 0 && frame >= _options.Frames;
                 if (done && _options.Screenshot is not null) exitCode = SaveScreenshot(_options.Screenshot, output);
                 else if (Raylib.IsKeyPressed(KeyboardKey.F12)) SaveScreenshot(NextScreenshotPath(), output);
+                // Our own work ends here; EndDrawing adds the buffer swap and the wait for the frame rate.
+                var ours = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
                 Raylib.EndDrawing();
-                if (frame > 1) stats.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+                if (frame == 1)
+                {
+                    startupMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+                    Log.Info($"first frame presented {startupMs:0} ms after the process started");
+                }
+
+                if (frame > 1)
+                {
+                    stats.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+                    cpu.Add(ours);
+                }
+
                 if (done) break;
             }
         }
         finally
         {
-            var summary = $"window frames={frame} drawCalls={painter.DrawCalls} {stats.Describe()} {_factory.Summarize(scene)}";
+            var figures = new KeyValuePair<string, double>[]
+            {
+                new("drawCalls", painter.DrawCalls),
+                new("frameMedianMs", stats.Percentile(0.5)),
+                new("frameP95Ms", stats.Percentile(0.95)),
+                new("frameWorstMs", stats.Percentile(1)),
+                new("cpuMedianMs", cpu.Percentile(0.5)),
+                new("cpuWorstMs", cpu.Percentile(1)),
+                new("startupMs", startupMs),
+                new("residentMb", Environment.WorkingSet / (1024.0 * 1024.0)),
+            };
+            var summary = $"window frames={frame} drawCalls={painter.DrawCalls} {stats.Describe()} {GameSummaryJson.WithFigures(_factory.Summarize(scene), figures)}";
             output.WriteLine(summary);
             Log.Info(summary);
             canvas?.Dispose();

@@ -1,15 +1,19 @@
 using System.Diagnostics;
+using Timberstead.Game.Hosting;
 
 namespace Timberstead.Desktop.Hosting;
 
-/// <summary>Runs the game's scene without a window at a fixed 60 frames per second of game time and prints one summary line.</summary>
+/// <summary>
+/// Runs the game's scene without a window at a fixed frame time and prints one JSON summary on standard output,
+/// nothing else: the log goes to the log file (warnings and errors also to stderr), so the output can be parsed.
+/// </summary>
 internal static class HeadlessRunner
 {
-    public const float FrameTime = 1f / 60f;
+    public const int DefaultFrames = 600;
 
     public static int Run(IGameFactory factory, GameOptions options, TextWriter output)
     {
-        var frames = options.Frames > 0 ? options.Frames : 600;
+        var frames = options.Frames > 0 ? options.Frames : DefaultFrames;
         var scene = factory.CreateScene(options);
         var frameTime = factory.HeadlessFrameTime(options);
         var stats = new FrameStats();
@@ -21,7 +25,14 @@ internal static class HeadlessRunner
             stats.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
         }
 
-        output.WriteLine($"headless frames={frames} gameTime={scene.Time.Time:0.00}s {factory.Summarize(scene)} step median={stats.Percentile(0.5):0.000}ms wall={total.Elapsed.TotalSeconds:0.00}s");
+        var summary = GameSummaryJson.WithFigures(factory.Summarize(scene), new KeyValuePair<string, double>[]
+        {
+            new("stepMedianMs", stats.Percentile(0.5)),
+            new("stepWorstMs", stats.Percentile(1)),
+            new("wallSeconds", total.Elapsed.TotalSeconds),
+        });
+        output.WriteLine(summary);
+        output.Flush();
         return 0;
     }
 }

@@ -22,6 +22,10 @@ public sealed class DamagedSaveTests : IDisposable
         }
     }
 
+    // The rows are discovered once per test run and kept by the runner for all of it: a huge file is written from a
+    // short pattern when its case runs ("{fill:C}" becomes 50 MB of C), so the run does not hold hundreds of megabytes.
+    private const int HugeLength = 50 * 1024 * 1024;
+
     public static TheoryData<string, string> Saves => new()
     {
         { "torn JSON", "{\"ints\": {\"level\": 3, \"coin\": 12" },
@@ -33,15 +37,15 @@ public sealed class DamagedSaveTests : IDisposable
         { "level zero", "{\"ints\": {\"level\": 0}}" },
         { "structures garbage", "{\"strings\": {\"structures\": \"0,0,7;;x,y,z,w;9999999999,1,2,3;-1,-1,-1,-1;;;,,,,\"}}" },
         { "structures with huge counts", "{\"strings\": {\"structures\": \"0_0_1_2147483647_2147483647\"}}" },
-        { "a 50 MB structures text", "{\"strings\": {\"structures\": \"" + new string('7', 50 * 1024 * 1024) + "\"}}" },
-        { "a 50 MB name", "{\"strings\": {\"player_name\": \"" + new string('a', 50 * 1024 * 1024) + "\"}}" },
+        { "a 50 MB structures text", "{\"strings\": {\"structures\": \"{fill:7}\"}}" },
+        { "a 50 MB name", "{\"strings\": {\"player_name\": \"{fill:a}\"}}" },
     };
 
     [Theory]
     [MemberData(nameof(Saves))]
     public void ADamagedOrHostileSaveNeverStopsTheLevelFromSettingUp(string what, string contents)
     {
-        File.WriteAllText(Path.Combine(_folder, KeyValueStore.FileName), contents);
+        File.WriteAllText(Path.Combine(_folder, KeyValueStore.FileName), Expand(contents));
         AutoplayedGame.RegisterContent();
         var game = new HeadlessGame(new GameOptions { Seed = 2, DataFolder = _folder });
 
@@ -59,5 +63,11 @@ public sealed class DamagedSaveTests : IDisposable
         Assert.Equal(SceneState.InGame, game.Game.Session.state);
         var reopened = KeyValueStore.Open(_folder);
         Assert.Equal(game.Game.Store.GetString(PlayerPreferences.STRUCTURES, ""), reopened.GetString(PlayerPreferences.STRUCTURES, ""));
+    }
+
+    private static string Expand(string contents)
+    {
+        var at = contents.IndexOf("{fill:", StringComparison.Ordinal);
+        return at < 0 ? contents : string.Concat(contents.AsSpan(0, at), new string(contents[at + 6], HugeLength), contents.AsSpan(at + 8));
     }
 }

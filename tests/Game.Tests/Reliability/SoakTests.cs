@@ -57,5 +57,7 @@ public sealed class SoakTests(ITestOutputHelper output)
         // The settlement of a level grows and is cleared by the next: compare like with like, with room for its pieces.
         Assert.InRange(objectsAfter, 0, objectsBefore + 1500);
         Assert.InRange(memoryAfter, 0, memoryBefore + 64L * 1024 * 1024);
+        // A whole game is a few megabytes; hundreds mean something (a test's data, a static cache) is held for good.
+        Assert.True(memoryAfter < 64L * 1024 * 1024, $"{memoryAfter / 1024} KiB of managed memory after a full collection");
     }
 }
