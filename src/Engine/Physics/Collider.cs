@@ -19,6 +19,11 @@ public abstract class Collider : Component
     internal CellRange Cells;
     internal bool InHash;
     internal bool InLarge;
+    internal bool FiledAsTrigger;
+    internal int[] CellSlots = Array.Empty<int>();
+    private Rigidbody? _body;
+    private int _bodyVersion;
+    private bool _bodyFound;
     internal int QueryMark;
 
     // Refreshed by every physics step (and by an explicit transform sync).
@@ -53,13 +58,19 @@ public abstract class Collider : Component
 
     internal Rigidbody? FindBody()
     {
+        // The walk up the parents runs again only after something, somewhere, was re-parented or gained or lost a component.
+        var version = Transform.HierarchyVersion;
+        if (_bodyVersion == version && _bodyFound) return _body;
+        _body = null;
         for (var t = Transform; t is not null; t = t.Parent)
         {
-            var body = t.GameObject.GetComponent<Rigidbody>();
-            if (body is not null) return body;
+            _body = t.GameObject.GetComponent<Rigidbody>();
+            if (_body is not null) break;
         }
 
-        return null;
+        _bodyVersion = version;
+        _bodyFound = true;
+        return _body;
     }
 
     protected internal override sealed void OnEnable() => Scene.Service<PhysicsWorld>().Register(this);
@@ -75,6 +86,10 @@ public abstract class Collider : Component
         copy.Cells = default;
         copy.InHash = false;
         copy.InLarge = false;
+        copy.FiledAsTrigger = false;
+        copy.CellSlots = Array.Empty<int>();
+        copy._body = null;
+        copy._bodyFound = false;
         copy.QueryMark = 0;
         copy.StepBody = null;
         copy.Eligible = false;

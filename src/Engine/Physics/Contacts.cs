@@ -14,6 +14,28 @@ internal static class Contacts
         a.Min.Y <= b.Max.Y + margin && b.Min.Y <= a.Max.Y + margin &&
         a.Min.Z <= b.Max.Z + margin && b.Min.Z <= a.Max.Z + margin;
 
+    /// <summary>
+    /// Whether two shapes overlap or lie within a margin of each other, as <c>Between(a, b).Depth &gt; -margin</c>;
+    /// a capsule and a box are first settled by their inscribed and bounding spheres when that decides it.
+    /// </summary>
+    public static bool Touching(in WorldShape a, in WorldShape b, float margin)
+    {
+        if (a.Kind != b.Kind)
+        {
+            ref readonly var capsule = ref a.Kind == ShapeKind.Capsule ? ref a : ref b;
+            ref readonly var box = ref a.Kind == ShapeKind.Capsule ? ref b : ref a;
+            var segment = capsule.P1 - capsule.P0;
+            var lengthSquared = segment.LengthSquared();
+            var t = lengthSquared > Epsilon ? Math.Clamp(Vector3.Dot(box.Center - capsule.P0, segment) / lengthSquared, 0f, 1f) : 0f;
+            var distance = Vector3.Distance(capsule.P0 + segment * t, box.Center);
+            var inscribed = MathF.Min(box.Half.X, MathF.Min(box.Half.Y, box.Half.Z));
+            if (distance <= capsule.Radius + inscribed) return true;
+            if (distance > capsule.Radius + box.Half.Length() + margin) return false;
+        }
+
+        return Between(a, b).Depth > -margin;
+    }
+
     /// <summary>The contact of a against b; the normal points from b toward a.</summary>
     public static Contact Between(in WorldShape a, in WorldShape b)
     {

@@ -29,8 +29,9 @@ public sealed class PhysicsWorld : SceneSystem
     private readonly List<PairEvent> _pendingExits = new();
     private readonly List<RaycastHit> _rayScratch = new();
     private readonly SpatialHash _hash = new();
-    private Dictionary<long, Pair> _pairs = new();
-    private Dictionary<long, Pair> _next = new();
+    private readonly Dictionary<long, Pair> _pairs = new();
+    private readonly List<PairEvent> _enters = new();
+    private int _pairMark;
     private int _queryMark;
     private int _stepMark;
     private bool _registeredSinceSync;
@@ -207,7 +208,7 @@ public sealed class PhysicsWorld : SceneSystem
             {
                 var body = c.StepBody!;
                 if (c.IsTrigger || !IsPushable(body)) continue;
-                var candidates = Candidates(c.Shape.Bounds);
+                var candidates = Candidates(c.Shape.Bounds, solidsOnly: true);
                 foreach (var o in candidates)
                 {
                     if (o == c || o.IsTrigger || !o.Eligible || o.StepBody == body) continue;
@@ -251,9 +252,15 @@ public sealed class PhysicsWorld : SceneSystem
         if (into < 0f) body.Velocity = v - normal * into;
     }
 
+    /// <summary>
+    /// Finds this step's overlapping pairs and queues the events of what changed: a pair seen again keeps its entry
+    /// (one dictionary look-up), a new or changed pair enters, and a pair not seen this step exits and is dropped.
+    /// </summary>
     private void FindPairs()
     {
-        _next.Clear();
+        var mark = ++_pairMark;
+        _events.AddRange(_pendingExits);
+        _pendingExits.Clear();
         foreach (var c in _bodyColliders)
         {
             var candidates = Candidates(c.Shape.Bounds);
@@ -262,9 +269,25 @@ public sealed class PhysicsWorld : SceneSystem
                 if (o == c || !o.Eligible || o.StepBody == c.StepBody) continue;
                 if (o.StepBody is not null && o.Id < c.Id) continue; // found from the other body's side
                 if (!Contacts.BoundsOverlap(c.Shape.Bounds, o.Shape.Bounds, ContactOffset)) continue;
-                if (Contacts.Between(c.Shape, o.Shape).Depth <= -ContactOffset) continue;
+                if (!Contacts.Touching(c.Shape, o.Shape, ContactOffset)) continue;
                 var (a, b) = c.Id < o.Id ? (c, o) : (o, c);
-                _next[PairKey(a, b)] = new Pair(a, b, a.StepBody, b.StepBody, a.IsTrigger || b.IsTrigger);
+                var now = new Pair(a, b, a.StepBody, b.StepBody, a.IsTrigger || b.IsTrigger) { Seen = mark };
+                var key = PairKey(a, b);
+                ref var slot = ref CollectionsMarshal.GetValueRefOrAddDefault(_pairs, key, out var existed);
+                if (existed)
+                {
+                    if (slot.Seen == mark) continue;
+                    if (slot.SameAs(now))
+                    {
+                        slot.Seen = mark;
+                        continue;
+                    }
+
+                    AddExits(_events, key, slot);
+                }
+
+                slot = now;
+                _enters.Add(new PairEvent(key, now, true, true));
             }
 
             candidates.Clear();
@@ -273,30 +296,21 @@ public sealed class PhysicsWorld : SceneSystem
 
     private void CollectEvents()
     {
-        _events.AddRange(_pendingExits);
-        _pendingExits.Clear();
+        var mark = _pairMark;
         foreach (var (key, old) in _pairs)
         {
-            if (_next.TryGetValue(key, out var now) && now.SameAs(old)) continue;
+            if (old.Seen == mark) continue;
             AddExits(_events, key, old);
+            _pairs.Remove(key);
         }
 
-        foreach (var (key, _) in _next)
+        foreach (var e in _enters)
         {
-            ref var now = ref CollectionsMarshal.GetValueRefOrNullRef(_next, key);
-            if (_pairs.TryGetValue(key, out var old) && now.SameAs(old))
-            {
-                now.EnteredA = old.EnteredA;
-                now.EnteredB = old.EnteredB;
-                continue;
-            }
-
-            _events.Add(new PairEvent(key, now, true, true));
-            _events.Add(new PairEvent(key, now, false, true));
+            _events.Add(e);
+            _events.Add(new PairEvent(e.Key, e.Pair, false, true));
         }
 
-        (_pairs, _next) = (_next, _pairs);
-        _next.Clear();
+        _enters.Clear();
     }
 
     private static void AddExits(List<PairEvent> into, long key, in Pair pair)
@@ -425,17 +439,17 @@ public sealed class PhysicsWorld : SceneSystem
     }
 
     /// <summary>The colliders filed near a box, each once; falls back to every collider for boxes too big for the grid.</summary>
-    private List<Collider> Candidates(in BoundingBox box)
+    private List<Collider> Candidates(in BoundingBox box, bool solidsOnly = false)
     {
         // A query right after a spawn sees the new colliders; moved ones are seen as of the last step.
         if (_registeredSinceSync) SyncTransforms();
         _candidates.Clear();
         _queryMark++;
-        if (_hash.Query(box, _queryMark, _candidates)) return _candidates;
+        if (_hash.Query(box, _queryMark, _candidates, solidsOnly)) return _candidates;
         _candidates.Clear();
         foreach (var c in _colliders)
         {
-            if (c.InHash || c.InLarge) _candidates.Add(c);
+            if ((c.InHash || c.InLarge) && !(solidsOnly && c.IsTrigger)) _candidates.Add(c);
         }
 
         return _candidates;
@@ -452,6 +466,7 @@ public sealed class PhysicsWorld : SceneSystem
         public readonly bool Trigger;
         public bool EnteredA;
         public bool EnteredB;
+        public int Seen;
 
         public Pair(Collider a, Collider b, Rigidbody? bodyA, Rigidbody? bodyB, bool trigger)
         {
@@ -462,6 +477,7 @@ public sealed class PhysicsWorld : SceneSystem
             Trigger = trigger;
             EnteredA = false;
             EnteredB = false;
+            Seen = 0;
         }
 
         /// <summary>The same two colliders with the same bodies and kind: a body or trigger flag that changed ends the pair and begins a new one.</summary>

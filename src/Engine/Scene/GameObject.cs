@@ -71,6 +71,7 @@ public sealed class GameObject
         if (component.GameObject is not null) throw new InvalidOperationException("A component belongs to one object only.");
         component.GameObject = this;
         _components.Add(component);
+        Transform.HierarchyChanged();
         Scene?.RegisterComponent(component, runCreation: true);
         return component;
     }
@@ -144,7 +145,11 @@ public sealed class GameObject
 
     public override string ToString() => Name;
 
-    internal void RemoveComponent(Component component) => _components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        _components.Remove(component);
+        Transform.HierarchyChanged();
+    }
 
     internal void OnParentChanged(GameObject? oldParent)
     {

@@ -23,6 +23,10 @@ public sealed class Scene
     private readonly List<GameObject> _destroyQueue = new();
     private readonly List<(GameObject Target, float Due)> _delayedDestroys = new();
     private readonly List<Component> _componentDestroyQueue = new();
+    private readonly List<Component> _componentBatch = new();
+    private readonly List<GameObject> _destroyBatch = new();
+    private readonly List<GameObject> _destroyObjects = new();
+    private readonly List<Component> _destroyComponents = new();
     private readonly List<SceneSystem> _systems = new();
     private readonly Dictionary<Type, SceneSystem> _systemsByType = new();
     private SceneSystem[] _systemsSnapshot = Array.Empty<SceneSystem>();
@@ -405,24 +409,31 @@ public sealed class Scene
         var guard = 0;
         while ((_destroyQueue.Count > 0 || _componentDestroyQueue.Count > 0) && guard++ < 64)
         {
+            // Destruction hooks may queue more: each round works on a reused copy of the queue as it stood.
             if (_componentDestroyQueue.Count > 0)
             {
-                var components = _componentDestroyQueue.ToArray();
+                _componentBatch.Clear();
+                _componentBatch.AddRange(_componentDestroyQueue);
                 _componentDestroyQueue.Clear();
-                foreach (var c in components) RemoveComponentNow(c);
+                foreach (var c in _componentBatch) RemoveComponentNow(c);
+                _componentBatch.Clear();
             }
 
             if (_destroyQueue.Count == 0) continue;
-            var batch = _destroyQueue.ToArray();
+            _destroyBatch.Clear();
+            _destroyBatch.AddRange(_destroyQueue);
             _destroyQueue.Clear();
-            foreach (var root in batch)
+            foreach (var root in _destroyBatch)
             {
                 if (root.Scene != this) continue;
-                var objects = new List<GameObject>();
+                var objects = _destroyObjects;
+                objects.Clear();
                 Collect(root, objects);
                 foreach (var o in objects)
                 {
-                    foreach (var c in o.Components.ToArray())
+                    _destroyComponents.Clear();
+                    _destroyComponents.AddRange(o.Components);
+                    foreach (var c in _destroyComponents)
                     {
                         c.RefreshEnabledState();
                         if ((c.Hooks & HookMask.OnDestroy) != 0) Invoke(c, static x => x.OnDestroy(), "OnDestroy");
@@ -441,8 +452,12 @@ public sealed class Scene
                     ObjectCount--;
                 }
 
+                objects.Clear();
+                _destroyComponents.Clear();
                 _hookListsDirty = true;
             }
+
+            _destroyBatch.Clear();
         }
 
         if (!_hookListsDirty) return;

@@ -12,7 +12,9 @@ public sealed class Transform
     private Vector3 _localScale = Vector3.One;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
+    private Matrix4x4 _worldToLocal = Matrix4x4.Identity;
     private bool _dirty = true;
+    private bool _inverseValid;
 
     internal Transform(GameObject gameObject) => GameObject = gameObject;
 
@@ -26,6 +28,11 @@ public sealed class Transform
     public IReadOnlyList<Transform> Children => _children;
 
     public int ChildCount => _children.Count;
+
+    private static int _hierarchyVersion;
+
+    /// <summary>Changes whenever any object anywhere changes parent or gains or loses a component: look-ups up the hierarchy may be cached against it.</summary>
+    public static int HierarchyVersion => Volatile.Read(ref _hierarchyVersion);
 
     /// <summary>Grows by one whenever this transform's own local pose is written.</summary>
     public int Version { get; private set; }
@@ -149,8 +156,14 @@ public sealed class Transform
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        Matrix4x4.Invert(LocalToWorld, out var inverse);
-        return Vector3.Transform(world, inverse);
+        Refresh();
+        if (!_inverseValid)
+        {
+            Matrix4x4.Invert(_localToWorld, out _worldToLocal);
+            _inverseValid = true;
+        }
+
+        return Vector3.Transform(world, _worldToLocal);
     }
 
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
@@ -182,6 +195,7 @@ public sealed class Transform
         oldParent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
+        HierarchyChanged();
 
         if (worldPositionStays)
         {
@@ -247,7 +261,10 @@ public sealed class Transform
     {
         Parent?._children.Remove(this);
         Parent = null;
+        HierarchyChanged();
     }
+
+    internal static void HierarchyChanged() => Interlocked.Increment(ref _hierarchyVersion);
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 
@@ -281,5 +298,6 @@ public sealed class Transform
         }
 
         _dirty = false;
+        _inverseValid = false;
     }
 }

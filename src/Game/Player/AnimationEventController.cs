@@ -30,6 +30,10 @@ public sealed class AnimationEventController : TamselBehavior, IAnimationEventHa
 
     private const float FootprintLifetime = 3f;
 
+    // Indexed by the variant drawn (1 to 3), so a strike does not build its sound's name.
+    private static readonly string[] TreeHits = ["", "TreeHit1", "TreeHit2", "TreeHit3"];
+    private static readonly string[] StoneHits = ["", "StoneHit1", "StoneHit2", "StoneHit3"];
+
     protected override void Start()
     {
         LoadManagers();
@@ -74,13 +78,13 @@ public sealed class AnimationEventController : TamselBehavior, IAnimationEventHa
         switch (animationEvent.StringParameter)
         {
             case "Tree":
-                if (IsPlayer) audioManager?.PlaySfx("TreeHit" + Scene.Random.Range(1, 4), 1f);
+                if (IsPlayer) audioManager?.PlaySfx(TreeHits[Scene.Random.Range(1, 4)], 1f);
                 FaceNode(node);
                 node.Transform.ShakeRotation(0.4f, 7.5f, 10, 90f, true);
                 node.GetComponent<TreeController>()?.TreeGotHit(ownerOfThis!);
                 break;
             case "Stone":
-                if (IsPlayer) audioManager?.PlaySfx("StoneHit" + Scene.Random.Range(1, 4), 1f);
+                if (IsPlayer) audioManager?.PlaySfx(StoneHits[Scene.Random.Range(1, 4)], 1f);
                 FaceNode(node);
                 node.Transform.ShakeRotation(0.45f, 2f, 10, 90f, true);
                 node.Transform.ShakePosition(0.25f, 0.15f, 10, 90f, false, true);
