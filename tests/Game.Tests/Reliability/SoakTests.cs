@@ -56,8 +56,8 @@ public sealed class SoakTests(ITestOutputHelper output)
         Assert.True(errors.Errors.Count == 0, string.Join("\n", errors.Errors.Take(3)));
         // The settlement of a level grows and is cleared by the next: compare like with like, with room for its pieces.
         Assert.InRange(objectsAfter, 0, objectsBefore + 1500);
-        Assert.InRange(memoryAfter, 0, memoryBefore + 64L * 1024 * 1024);
-        // A whole game is a few megabytes; hundreds mean something (a test's data, a static cache) is held for good.
-        Assert.True(memoryAfter < 64L * 1024 * 1024, $"{memoryAfter / 1024} KiB of managed memory after a full collection");
+        // Flat means flat: eight more minutes of play may not hold on to more than a few megabytes. The figure is the whole
+        // test process's (other tests' fixtures and content caches live in it too), so it is compared with itself.
+        Assert.True(memoryAfter <= memoryBefore + 8L * 1024 * 1024, $"managed memory grew from {memoryBefore / 1024} KiB to {memoryAfter / 1024} KiB");
     }
 }
