@@ -237,7 +237,7 @@ public sealed class PhysicsWorld : SceneSystem
                 {
                     if (o == c || o.IsTrigger || !o.Eligible || o.StepBody == body) continue;
                     if (!Contacts.BoundsOverlap(c.Shape.Bounds, o.Shape.Bounds, 0f)) continue;
-                    var contact = Contacts.Between(c.Shape, o.Shape);
+                    var contact = Contacts.Between(c.Shape, o.Shape, 0f);
                     if (contact.Depth <= 0f) continue;
                     var other = o.StepBody;
                     if (other is not null && IsPushable(other))
