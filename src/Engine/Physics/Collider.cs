@@ -26,6 +26,16 @@ public abstract class Collider : Component
     private bool _bodyFound;
     internal int QueryMark;
 
+    // The pose the last computed shape was built from: every transform from this one up to the top with its version,
+    // and the version of the shape's own settings. While all of them stand, the shape needs no rebuilding.
+    private Transform[] _poseChain = Array.Empty<Transform>();
+    private int[] _poseVersions = Array.Empty<int>();
+    private int _poseDepth = -1;
+    private int _poseShapeVersion;
+
+    /// <summary>Grows whenever a setting that shapes the volume (centre, size, radius, height, mesh) is written.</summary>
+    internal int ShapeVersion;
+
     // Refreshed by every physics step (and by an explicit transform sync).
     internal Rigidbody? StepBody;
     internal bool Eligible;
@@ -35,7 +45,17 @@ public abstract class Collider : Component
     public bool IsTrigger { get; set; }
 
     /// <summary>The centre of the volume in the object's local space.</summary>
-    public Vector3 Center { get; set; }
+    public Vector3 Center
+    {
+        get => _center;
+        set
+        {
+            _center = value;
+            ShapeVersion++;
+        }
+    }
+
+    private Vector3 _center;
 
     /// <summary>The nearest rigid body on this object or an ancestor, or null for a static collider.</summary>
     public Rigidbody? AttachedRigidbody => FindBody();
@@ -55,6 +75,50 @@ public abstract class Collider : Component
     }
 
     internal abstract bool TryGetShape(out WorldShape shape);
+
+    /// <summary>True while the shape last remembered with <see cref="RememberPose"/> still holds: no transform up the chain and no shape setting was written since.</summary>
+    internal bool PoseUnchanged()
+    {
+        if (_poseDepth < 0 || _poseShapeVersion != ShapeVersion) return false;
+        var i = 0;
+        for (var t = Transform; t is not null; t = t.Parent, i++)
+        {
+            if (i >= _poseDepth || !ReferenceEquals(_poseChain[i], t) || _poseVersions[i] != t.Version) return false;
+        }
+
+        return i == _poseDepth;
+    }
+
+    /// <summary>Notes the pose the shape was just built from.</summary>
+    internal void RememberPose()
+    {
+        var depth = 0;
+        for (var t = Transform; t is not null; t = t.Parent) depth++;
+        if (_poseChain.Length < depth)
+        {
+            _poseChain = new Transform[depth];
+            _poseVersions = new int[depth];
+        }
+
+        var i = 0;
+        for (var t = Transform; t is not null; t = t.Parent, i++)
+        {
+            _poseChain[i] = t;
+            _poseVersions[i] = t.Version;
+        }
+
+        for (var j = depth; j < _poseDepth; j++) _poseChain[j] = null!;
+        _poseDepth = depth;
+        _poseShapeVersion = ShapeVersion;
+    }
+
+    /// <summary>Drops the remembered pose, so the next step builds the shape afresh.</summary>
+    internal void ForgetPose()
+    {
+        if (_poseDepth < 0) return;
+        Array.Clear(_poseChain);
+        _poseDepth = -1;
+    }
 
     internal Rigidbody? FindBody()
     {
@@ -94,6 +158,9 @@ public abstract class Collider : Component
         copy.StepBody = null;
         copy.Eligible = false;
         copy.Shape = default;
+        copy._poseChain = Array.Empty<Transform>();
+        copy._poseVersions = Array.Empty<int>();
+        copy._poseDepth = -1;
         return copy;
     }
 
@@ -122,7 +189,17 @@ public abstract class Collider : Component
 public sealed class BoxCollider : Collider
 {
     /// <summary>The edge lengths in local space.</summary>
-    public Vector3 Size { get; set; } = Vector3.One;
+    public Vector3 Size
+    {
+        get => _size;
+        set
+        {
+            _size = value;
+            ShapeVersion++;
+        }
+    }
+
+    private Vector3 _size = Vector3.One;
 
     internal override bool TryGetShape(out WorldShape shape) => BoxShape(Center, Size, out shape);
 }
@@ -130,7 +207,17 @@ public sealed class BoxCollider : Collider
 /// <summary>A sphere around the centre.</summary>
 public sealed class SphereCollider : Collider
 {
-    public float Radius { get; set; } = 0.5f;
+    private float _radius = 0.5f;
+
+    public float Radius
+    {
+        get => _radius;
+        set
+        {
+            _radius = value;
+            ShapeVersion++;
+        }
+    }
 
     internal override bool TryGetShape(out WorldShape shape)
     {
@@ -145,9 +232,28 @@ public sealed class SphereCollider : Collider
 /// <summary>A capsule standing upright in the world; Height is the whole length, both caps included.</summary>
 public sealed class CapsuleCollider : Collider
 {
-    public float Radius { get; set; } = 0.5f;
+    private float _radius = 0.5f;
+    private float _height = 2f;
 
-    public float Height { get; set; } = 2f;
+    public float Radius
+    {
+        get => _radius;
+        set
+        {
+            _radius = value;
+            ShapeVersion++;
+        }
+    }
+
+    public float Height
+    {
+        get => _height;
+        set
+        {
+            _height = value;
+            ShapeVersion++;
+        }
+    }
 
     internal override bool TryGetShape(out WorldShape shape) => CapsuleShape(Radius, Height, out shape);
 }
@@ -156,7 +262,17 @@ public sealed class CapsuleCollider : Collider
 public sealed class MeshCollider : Collider
 {
     /// <summary>The mesh whose bounding box is the volume; without a mesh the collider takes no part.</summary>
-    public Mesh? Mesh { get; set; }
+    public Mesh? Mesh
+    {
+        get => _mesh;
+        set
+        {
+            _mesh = value;
+            ShapeVersion++;
+        }
+    }
+
+    private Mesh? _mesh;
 
     internal override bool TryGetShape(out WorldShape shape)
     {

@@ -33,7 +33,22 @@ internal static class Contacts
             if (distance > capsule.Radius + box.Half.Length() + margin) return false;
         }
 
+        else if (a.Kind == ShapeKind.Box)
+        {
+            return BoxBox(a, b, -margin).Depth > -margin;
+        }
+
         return Between(a, b).Depth > -margin;
+    }
+
+    /// <summary>
+    /// As <see cref="Between"/>, but free to stop as soon as the depth is known to be at most a floor: a result above
+    /// the floor is exact, one at or below it only says so.
+    /// </summary>
+    public static Contact Between(in WorldShape a, in WorldShape b, float floor)
+    {
+        if (a.Kind == ShapeKind.Box && b.Kind == ShapeKind.Box) return BoxBox(a, b, floor);
+        return Between(a, b);
     }
 
     /// <summary>The contact of a against b; the normal points from b toward a.</summary>
@@ -51,7 +66,7 @@ internal static class Contacts
             return c;
         }
 
-        return BoxBox(a, b);
+        return BoxBox(a, b, float.NegativeInfinity);
     }
 
     private static Contact CapsuleCapsule(in WorldShape a, in WorldShape b)
@@ -139,7 +154,11 @@ internal static class Contacts
         return new Contact { Normal = normal, Depth = capsule.Radius - bestDistance };
     }
 
-    private static Contact BoxBox(in WorldShape a, in WorldShape b)
+    /// <summary>
+    /// The separating-axis test of two oriented boxes: the shallowest face axis, or an edge axis when clearly shallower.
+    /// The depth only falls as axes are tested, so the test stops once it is at or below the floor.
+    /// </summary>
+    private static Contact BoxBox(in WorldShape a, in WorldShape b, float floor)
     {
         Span<Vector3> ua = stackalloc Vector3[3];
         Span<Vector3> ub = stackalloc Vector3[3];
@@ -151,6 +170,7 @@ internal static class Contacts
         {
             TestAxis(ua[i], t, a.Half, ua, b.Half, ub, 0f, ref best);
             TestAxis(ub[i], t, a.Half, ua, b.Half, ub, 0f, ref best);
+            if (best.Depth <= floor) return best;
         }
 
         // Edge axes win only when clearly shallower, so flat resting contacts keep a face normal.
@@ -162,6 +182,7 @@ internal static class Contacts
                 var length = axis.Length();
                 if (length < 1e-4f) continue;
                 TestAxis(axis / length, t, a.Half, ua, b.Half, ub, 1e-4f, ref best);
+                if (best.Depth <= floor) return best;
             }
         }
 

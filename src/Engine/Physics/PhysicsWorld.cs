@@ -71,14 +71,30 @@ public sealed class PhysicsWorld : SceneSystem
         {
             var body = c.FindBody();
             c.StepBody = body;
-            c.Eligible = c.IsActiveAndEnabled && (body is null || body.DetectCollisions) && c.TryGetShape(out c.Shape);
-            if (!c.Eligible)
+            if (!c.IsActiveAndEnabled || (body is not null && !body.DetectCollisions))
             {
-                _hash.Remove(c);
+                Exclude(c);
                 continue;
             }
 
-            _hash.Update(c, c.Shape.Bounds);
+            // A collider whose transforms and settings stand as they did keeps its shape and its cells.
+            if (!c.Eligible || !c.PoseUnchanged())
+            {
+                if (!c.TryGetShape(out c.Shape))
+                {
+                    Exclude(c);
+                    continue;
+                }
+
+                c.Eligible = true;
+                c.RememberPose();
+                _hash.Update(c, c.Shape.Bounds);
+            }
+            else if (!(c.InHash || c.InLarge) || c.FiledAsTrigger != c.IsTrigger)
+            {
+                _hash.Update(c, c.Shape.Bounds);
+            }
+
             if (body is null) continue;
             if (body.StepMark != _stepMark)
             {
@@ -89,6 +105,13 @@ public sealed class PhysicsWorld : SceneSystem
             body.StepColliders.Add(c);
             _bodyColliders.Add(c);
         }
+    }
+
+    private void Exclude(Collider c)
+    {
+        c.Eligible = false;
+        c.ForgetPose();
+        _hash.Remove(c);
     }
 
     /// <summary>
@@ -146,6 +169,7 @@ public sealed class PhysicsWorld : SceneSystem
         c.World = null;
         c.WorldIndex = -1;
         c.Eligible = false;
+        c.ForgetPose();
         _hash.Remove(c);
         EndPairsOf(c);
     }
@@ -213,7 +237,7 @@ public sealed class PhysicsWorld : SceneSystem
                 {
                     if (o == c || o.IsTrigger || !o.Eligible || o.StepBody == body) continue;
                     if (!Contacts.BoundsOverlap(c.Shape.Bounds, o.Shape.Bounds, 0f)) continue;
-                    var contact = Contacts.Between(c.Shape, o.Shape);
+                    var contact = Contacts.Between(c.Shape, o.Shape, 0f);
                     if (contact.Depth <= 0f) continue;
                     var other = o.StepBody;
                     if (other is not null && IsPushable(other))

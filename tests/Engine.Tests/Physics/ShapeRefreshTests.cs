@@ -1,0 +1,98 @@
+using System.Numerics;
+using Timberstead.Engine.Mathematics;
+using Timberstead.Engine.Physics;
+using Timberstead.Engine.Rendering;
+using Timberstead.Engine.Scene;
+using EngineScene = Timberstead.Engine.Scene.Scene;
+
+namespace Timberstead.Engine.Tests.Physics;
+
+/// <summary>A collider that has not moved keeps its shape between steps; every way of moving or reshaping it must still be seen.</summary>
+public class ShapeRefreshTests
+{
+    // The trigger box sits at x = 3 under a holder at x = 1.5; each change brings it onto a character standing at the origin.
+    public static TheoryData<string, Action<EngineScene, GameObject, GameObject, BoxCollider>> WaysAStillBoxComesOver => new()
+    {
+        { "box moved", (_, _, box, _) => box.Transform.Position = new Vector3(0f, 0.5f, 0f) },
+        { "holder moved", (_, holder, _, _) => holder.Transform.Position = new Vector3(-1.5f, 0.5f, 0f) },
+        { "holder turned", (_, holder, _, _) => holder.Transform.LocalRotation = Rotations.Yaw(180f) },
+        { "box scaled", (_, _, box, _) => box.Transform.LocalScale = new Vector3(7f, 1f, 1f) },
+        { "box grown", (_, _, _, collider) => collider.Size = new Vector3(7f, 1f, 1f) },
+        { "centre moved", (_, _, _, collider) => collider.Center = new Vector3(-3f, 0f, 0f) },
+        {
+            "box re-parented", (scene, _, box, _) =>
+            {
+                var other = new GameObject("other");
+                scene.Add(other, new Vector3(-1.5f, 0.5f, 0f), Quaternion.Identity);
+                box.Transform.SetParent(other.Transform, worldPositionStays: false);
+            }
+        },
+        {
+            "holder re-parented", (scene, holder, _, _) =>
+            {
+                var mover = new GameObject("mover");
+                scene.Add(mover, new Vector3(-3f, 0f, 0f), Quaternion.Identity);
+                holder.Transform.SetParent(mover.Transform, worldPositionStays: false);
+            }
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(WaysAStillBoxComesOver))]
+    public void AStillColliderIsSeenAgainOnceItsPoseOrShapeChanges(string way, Action<EngineScene, GameObject, GameObject, BoxCollider> change)
+    {
+        var f = new PhysicsFixture();
+        var (player, _, _) = f.Character("player", Vector3.Zero);
+        var log = player.AddComponent<EventLog>();
+        var holder = new GameObject("holder");
+        f.Scene.Add(holder, new Vector3(1.5f, 0.5f, 0f), Quaternion.Identity);
+        var box = new GameObject("box", holder.Transform);
+        box.Transform.LocalPosition = new Vector3(1.5f, 0f, 0f);
+        var collider = box.AddComponent(new BoxCollider { IsTrigger = true });
+        f.Steps(5);
+        Assert.Empty(log.Events);
+
+        change(f.Scene, holder, box, collider);
+        f.Steps(2);
+
+        Assert.True(new[] { "trigger-enter:box" }.SequenceEqual(log.Events), $"{way}: {string.Join(", ", log.Events)}");
+    }
+
+    public static TheoryData<string, Action<GameObject>> WaysAShapeGrows => new()
+    {
+        { "capsule widened", o => o.GetComponent<CapsuleCollider>()!.Radius = 3f },
+        { "capsule lengthened", o => o.GetComponent<CapsuleCollider>()!.Height = 8f },
+        { "sphere widened", o => o.GetComponent<SphereCollider>()!.Radius = 3f },
+        { "mesh given", o => o.GetComponent<MeshCollider>()!.Mesh = Slab() },
+    };
+
+    [Theory]
+    [MemberData(nameof(WaysAShapeGrows))]
+    public void AShapeSettingWrittenOnAStillColliderIsSeenAtTheNextStep(string way, Action<GameObject> grow)
+    {
+        var f = new PhysicsFixture();
+        f.Box("lid", new Vector3(0f, 3f, 0f), Vector3.One, trigger: true);
+        var probe = new GameObject("probe");
+        probe.AddComponent(new Rigidbody { UseGravity = false, IsKinematic = true });
+        probe.AddComponent(new CapsuleCollider { Radius = 0.2f, Height = 0.4f });
+        probe.AddComponent(new SphereCollider { Radius = 0.2f });
+        probe.AddComponent<MeshCollider>();
+        var log = probe.AddComponent<EventLog>();
+        f.Scene.Add(probe, new Vector3(0f, 0.5f, 0f), Quaternion.Identity);
+        f.Steps(5);
+        Assert.Empty(log.Events);
+
+        grow(probe);
+        f.Steps(2);
+
+        Assert.True(new[] { "trigger-enter:lid" }.SequenceEqual(log.Events), $"{way}: {string.Join(", ", log.Events)}");
+    }
+
+    /// <summary>A mesh whose bounds reach from y = -0.5 up to y = 3.</summary>
+    private static Mesh Slab()
+    {
+        var positions = new[] { new Vector3(-0.5f, -0.5f, -0.5f), new Vector3(0.5f, 3f, 0.5f), new Vector3(0.5f, -0.5f, 0.5f) };
+        var colors = new[] { Color.White, Color.White, Color.White };
+        return new Mesh("slab", positions, new[] { Vector3.UnitY, Vector3.UnitY, Vector3.UnitY }, colors, new[] { 0, 1, 2 });
+    }
+}
