@@ -293,25 +293,17 @@ internal sealed class TweenCore
                 if (!HasFrom) From = new Vector4(tr!.Position, 0f);
                 break;
             case TweenKind.PositionX:
-                if (!HasFrom) From.X = tr!.Position.X;
-                break;
             case TweenKind.PositionY:
-                if (!HasFrom) From.X = tr!.Position.Y;
-                break;
             case TweenKind.PositionZ:
-                if (!HasFrom) From.X = tr!.Position.Z;
+                if (!HasFrom) From.X = Axis(tr!.Position, Kind - TweenKind.PositionX);
                 break;
             case TweenKind.LocalPosition:
                 if (!HasFrom) From = new Vector4(tr!.LocalPosition, 0f);
                 break;
             case TweenKind.LocalPositionX:
-                if (!HasFrom) From.X = tr!.LocalPosition.X;
-                break;
             case TweenKind.LocalPositionY:
-                if (!HasFrom) From.X = tr!.LocalPosition.Y;
-                break;
             case TweenKind.LocalPositionZ:
-                if (!HasFrom) From.X = tr!.LocalPosition.Z;
+                if (!HasFrom) From.X = Axis(tr!.LocalPosition, Kind - TweenKind.LocalPositionX);
                 break;
             case TweenKind.LocalScale:
                 if (!HasFrom) From = new Vector4(tr!.LocalScale, 0f);
@@ -356,56 +348,18 @@ internal sealed class TweenCore
                 tr!.Position = Lerp3(e);
                 break;
             case TweenKind.PositionX:
-            {
-                var p = tr!.Position;
-                p.X = Lerp1(e);
-                tr.Position = p;
-                break;
-            }
-
             case TweenKind.PositionY:
-            {
-                var p = tr!.Position;
-                p.Y = Lerp1(e);
-                tr.Position = p;
-                break;
-            }
-
             case TweenKind.PositionZ:
-            {
-                var p = tr!.Position;
-                p.Z = Lerp1(e);
-                tr.Position = p;
+                tr!.Position = WithAxis(tr.Position, Kind - TweenKind.PositionX, Lerp1(e));
                 break;
-            }
-
             case TweenKind.LocalPosition:
                 tr!.LocalPosition = Lerp3(e);
                 break;
             case TweenKind.LocalPositionX:
-            {
-                var p = tr!.LocalPosition;
-                p.X = Lerp1(e);
-                tr.LocalPosition = p;
-                break;
-            }
-
             case TweenKind.LocalPositionY:
-            {
-                var p = tr!.LocalPosition;
-                p.Y = Lerp1(e);
-                tr.LocalPosition = p;
-                break;
-            }
-
             case TweenKind.LocalPositionZ:
-            {
-                var p = tr!.LocalPosition;
-                p.Z = Lerp1(e);
-                tr.LocalPosition = p;
+                tr!.LocalPosition = WithAxis(tr.LocalPosition, Kind - TweenKind.LocalPositionX, Lerp1(e));
                 break;
-            }
-
             case TweenKind.LocalScale:
                 tr!.LocalScale = Lerp3(e);
                 break;
@@ -451,6 +405,21 @@ internal sealed class TweenCore
     }
 
     private float Lerp1(float e) => From.X * (1f - e) + To.X * e;
+
+    // The single-axis kinds are declared X, Y, Z in a row, so the offset from the X kind is the axis.
+    private static float Axis(Vector3 v, int axis) => axis switch { 0 => v.X, 1 => v.Y, _ => v.Z };
+
+    private static Vector3 WithAxis(Vector3 v, int axis, float value)
+    {
+        switch (axis)
+        {
+            case 0: v.X = value; break;
+            case 1: v.Y = value; break;
+            default: v.Z = value; break;
+        }
+
+        return v;
+    }
 
     private Vector3 Lerp3(float e)
     {
