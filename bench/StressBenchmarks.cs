@@ -9,19 +9,21 @@ using Timberstead.Game.Workers;
 namespace Timberstead.Bench;
 
 /// <summary>
-/// A crowded level: 100 workers on their rounds and 3,000 pieces in flight between the workers' backpacks and the
-/// drop zone. One invocation relaunches every flight and steps the frames that a flight takes, so the pieces are in the
-/// air for the whole measurement; the figures are per frame.
+/// The crowded layout at two sizes, 10 workers with 300 pieces and 100 workers with 3,000, laid out as the stress
+/// benchmark lays them (rows of ten workers beside the drop zone, thirty pieces per worker), to compare how the
+/// frame grows with the crowd. The figures are per frame.
 /// </summary>
 [MemoryDiagnoser]
-public class StressBenchmarks
+public class StressScalingBenchmarks
 {
-    public const int Workers = 100;
-    public const int Pieces = 3000;
+    private const int PiecesPerWorker = 30;
     private const int FramesPerFlight = 40;
 
     private HeadlessGame _game = null!;
     private readonly List<(CharCollecter Owner, CraftResource Piece, Vector3 Offset)> _flights = new();
+
+    [Params(10, 100)]
+    public int Workers;
 
     [GlobalSetup]
     public void SetUp()
@@ -30,29 +32,27 @@ public class StressBenchmarks
         var session = _game.Game.Session;
         session.StartGame();
         var world = session.world!.Transform;
-        var workerTemplate = session.templates["Worker"];
-        var logTemplate = session.templates["LogCollected"];
         var collecters = new List<CharCollecter>();
         for (var i = 0; i < Workers; i++)
         {
             var at = new Vector3(5.8f + (i % 10) * 0.4f - 2f, 0f, 7f + (i / 10) * 0.4f - 2f);
-            var worker = _game.Scene.Spawn(workerTemplate, at, Quaternion.Identity, world);
+            var worker = _game.Scene.Spawn(session.templates["Worker"], at, Quaternion.Identity, world);
             worker.GetComponent<Worker>()!.spawnPoint = at;
             collecters.Add(worker.GetComponent<CharCollecter>()!);
         }
 
         _game.Step(2);
-        for (var i = 0; i < Pieces; i++)
+        for (var i = 0; i < Workers * PiecesPerWorker; i++)
         {
             var owner = collecters[i % Workers];
-            var piece = _game.Scene.Spawn(logTemplate, owner.Transform.Position, Quaternion.Identity, world);
+            var piece = _game.Scene.Spawn(session.templates["LogCollected"], owner.Transform.Position, Quaternion.Identity, world);
             var offset = new Vector3((i % 7) * 0.2f - 0.6f, 0.2f + (i % 5) * 0.05f, 0.8f + (i % 11) * 0.1f);
             _flights.Add((owner, new CraftResource(piece, ResourceType.Wood), offset));
         }
     }
 
     [Benchmark(OperationsPerInvoke = FramesPerFlight)]
-    public void HundredWorkersAndThreeThousandPiecesInFlight()
+    public void CrowdInFlight()
     {
         foreach (var (owner, piece, offset) in _flights)
         {
