@@ -9,12 +9,13 @@ using Timberstead.Game.Workers;
 namespace Timberstead.Bench;
 
 /// <summary>
-/// The crowded layout at two sizes, 10 workers with 300 pieces and 100 workers with 3,000, laid out as the stress
-/// benchmark lays them (rows of ten workers beside the drop zone, thirty pieces per worker), to compare how the
-/// frame grows with the crowd. The figures are per frame.
+/// A crowded level: workers in rows of ten beside the drop zone and thirty pieces each in flight between their
+/// backpacks and the pile, at 100 workers with 3,000 pieces and at a tenth of that to see how the frame grows with the
+/// crowd. One invocation relaunches every flight and steps the frames that a flight takes, so the pieces are in the air
+/// for the whole measurement; the figures are per frame.
 /// </summary>
 [MemoryDiagnoser]
-public class StressScalingBenchmarks
+public class StressBenchmarks
 {
     private const int PiecesPerWorker = 30;
     private const int FramesPerFlight = 40;
@@ -52,7 +53,7 @@ public class StressScalingBenchmarks
     }
 
     [Benchmark(OperationsPerInvoke = FramesPerFlight)]
-    public void CrowdInFlight()
+    public void WorkersAndPiecesInFlight()
     {
         foreach (var (owner, piece, offset) in _flights)
         {
