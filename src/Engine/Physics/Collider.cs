@@ -8,7 +8,7 @@ namespace Timberstead.Engine.Physics;
 /// A collision volume on a scene object: solid, or a trigger that only reports overlaps. It belongs to the nearest
 /// rigid body on its own object or an ancestor; without one it is static.
 /// </summary>
-public abstract class Collider : Component
+public abstract class Collider : Component, IPoseWatcher
 {
     private static int _nextId;
 
@@ -26,15 +26,10 @@ public abstract class Collider : Component
     private bool _bodyFound;
     internal int QueryMark;
 
-    // The pose the last computed shape was built from: every transform from this one up to the top with its version,
-    // and the version of the shape's own settings. While all of them stand, the shape needs no rebuilding.
-    private Transform[] _poseChain = Array.Empty<Transform>();
-    private int[] _poseVersions = Array.Empty<int>();
-    private int _poseDepth = -1;
-    private int _poseShapeVersion;
-
-    /// <summary>Grows whenever a setting that shapes the volume (centre, size, radius, height, mesh) is written.</summary>
-    internal int ShapeVersion;
+    // Set when the transforms or a shape setting changed since the shape was last built, and until the next step builds it.
+    internal bool Moved = true;
+    internal bool Queued;
+    internal int BodyListIndex = -1;
 
     // Refreshed by every physics step (and by an explicit transform sync).
     internal Rigidbody? StepBody;
@@ -42,7 +37,17 @@ public abstract class Collider : Component
     internal WorldShape Shape;
 
     /// <summary>A trigger reports overlaps and never pushes or is pushed.</summary>
-    public bool IsTrigger { get; set; }
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            _isTrigger = value;
+            MarkMoved();
+        }
+    }
+
+    private bool _isTrigger;
 
     /// <summary>The centre of the volume in the object's local space.</summary>
     public Vector3 Center
@@ -51,7 +56,7 @@ public abstract class Collider : Component
         set
         {
             _center = value;
-            ShapeVersion++;
+            MarkMoved();
         }
     }
 
@@ -76,48 +81,13 @@ public abstract class Collider : Component
 
     internal abstract bool TryGetShape(out WorldShape shape);
 
-    /// <summary>True while the shape last remembered with <see cref="RememberPose"/> still holds: no transform up the chain and no shape setting was written since.</summary>
-    internal bool PoseUnchanged()
+    void IPoseWatcher.OnPoseChanged() => MarkMoved();
+
+    /// <summary>Notes that the shape must be built again, and tells the world that holds this collider.</summary>
+    internal void MarkMoved()
     {
-        if (_poseDepth < 0 || _poseShapeVersion != ShapeVersion) return false;
-        var i = 0;
-        for (var t = Transform; t is not null; t = t.Parent, i++)
-        {
-            if (i >= _poseDepth || !ReferenceEquals(_poseChain[i], t) || _poseVersions[i] != t.Version) return false;
-        }
-
-        return i == _poseDepth;
-    }
-
-    /// <summary>Notes the pose the shape was just built from.</summary>
-    internal void RememberPose()
-    {
-        var depth = 0;
-        for (var t = Transform; t is not null; t = t.Parent) depth++;
-        if (_poseChain.Length < depth)
-        {
-            _poseChain = new Transform[depth];
-            _poseVersions = new int[depth];
-        }
-
-        var i = 0;
-        for (var t = Transform; t is not null; t = t.Parent, i++)
-        {
-            _poseChain[i] = t;
-            _poseVersions[i] = t.Version;
-        }
-
-        for (var j = depth; j < _poseDepth; j++) _poseChain[j] = null!;
-        _poseDepth = depth;
-        _poseShapeVersion = ShapeVersion;
-    }
-
-    /// <summary>Drops the remembered pose, so the next step builds the shape afresh.</summary>
-    internal void ForgetPose()
-    {
-        if (_poseDepth < 0) return;
-        Array.Clear(_poseChain);
-        _poseDepth = -1;
+        Moved = true;
+        World?.NoteMoved(this);
     }
 
     internal Rigidbody? FindBody()
@@ -137,9 +107,17 @@ public abstract class Collider : Component
         return _body;
     }
 
-    protected internal override sealed void OnEnable() => Scene.Service<PhysicsWorld>().Register(this);
+    protected internal override sealed void OnEnable()
+    {
+        Transform.AddWatcher(this);
+        Scene.Service<PhysicsWorld>().Register(this);
+    }
 
-    protected internal override sealed void OnDisable() => World?.Unregister(this);
+    protected internal override sealed void OnDisable()
+    {
+        Transform.RemoveWatcher(this);
+        World?.Unregister(this);
+    }
 
     protected internal override Component CloneForCopy()
     {
@@ -158,9 +136,9 @@ public abstract class Collider : Component
         copy.StepBody = null;
         copy.Eligible = false;
         copy.Shape = default;
-        copy._poseChain = Array.Empty<Transform>();
-        copy._poseVersions = Array.Empty<int>();
-        copy._poseDepth = -1;
+        copy.Moved = true;
+        copy.Queued = false;
+        copy.BodyListIndex = -1;
         return copy;
     }
 
@@ -195,7 +173,7 @@ public sealed class BoxCollider : Collider
         set
         {
             _size = value;
-            ShapeVersion++;
+            MarkMoved();
         }
     }
 
@@ -215,7 +193,7 @@ public sealed class SphereCollider : Collider
         set
         {
             _radius = value;
-            ShapeVersion++;
+            MarkMoved();
         }
     }
 
@@ -241,7 +219,7 @@ public sealed class CapsuleCollider : Collider
         set
         {
             _radius = value;
-            ShapeVersion++;
+            MarkMoved();
         }
     }
 
@@ -251,7 +229,7 @@ public sealed class CapsuleCollider : Collider
         set
         {
             _height = value;
-            ShapeVersion++;
+            MarkMoved();
         }
     }
 
@@ -268,7 +246,7 @@ public sealed class MeshCollider : Collider
         set
         {
             _mesh = value;
-            ShapeVersion++;
+            MarkMoved();
         }
     }
 

@@ -23,6 +23,8 @@ public sealed class PhysicsWorld : SceneSystem
     private readonly List<Collider> _colliders = new();
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<Collider> _bodyColliders = new();
+    private readonly List<Collider> _moved = new();
+    private readonly List<Collider> _ownerScratch = new();
     private readonly List<Collider> _candidates = new();
     private readonly List<Component> _handlers = new();
     private readonly List<PairEvent> _events = new();
@@ -61,41 +63,39 @@ public sealed class PhysicsWorld : SceneSystem
         DispatchEvents();
     }
 
-    /// <summary>Brings every collider's world shape and grid cells up to date with the transforms as they stand now.</summary>
+    /// <summary>
+    /// Brings every collider's world shape and grid cells up to date with the transforms as they stand now. Only what
+    /// changed is looked at: a collider without a body is rebuilt when its transforms or settings were written since
+    /// (its transform tells it), and the colliders of bodies are looked at every step.
+    /// </summary>
     public void SyncTransforms()
     {
         _registeredSinceSync = false;
         _stepMark++;
-        _bodyColliders.Clear();
-        foreach (var c in _colliders)
+        for (var i = 0; i < _moved.Count; i++)
         {
+            var c = _moved[i];
+            c.Queued = false;
+            if (c.World != this || c.BodyListIndex >= 0) continue;
+            if (c.FindBody() is not null) AddToBodyList(c);
+            else Refresh(c, null);
+        }
+
+        _moved.Clear();
+        var at = 0;
+        while (at < _bodyColliders.Count)
+        {
+            var c = _bodyColliders[at];
             var body = c.FindBody();
-            c.StepBody = body;
-            if (!c.IsActiveAndEnabled || (body is not null && !body.DetectCollisions))
+            if (body is null)
             {
-                Exclude(c);
+                RemoveFromBodyList(c);
+                Refresh(c, null);
                 continue;
             }
 
-            // A collider whose transforms and settings stand as they did keeps its shape and its cells.
-            if (!c.Eligible || !c.PoseUnchanged())
-            {
-                if (!c.TryGetShape(out c.Shape))
-                {
-                    Exclude(c);
-                    continue;
-                }
-
-                c.Eligible = true;
-                c.RememberPose();
-                _hash.Update(c, c.Shape.Bounds);
-            }
-            else if (!(c.InHash || c.InLarge) || c.FiledAsTrigger != c.IsTrigger)
-            {
-                _hash.Update(c, c.Shape.Bounds);
-            }
-
-            if (body is null) continue;
+            at++;
+            if (!Refresh(c, body)) continue;
             if (body.StepMark != _stepMark)
             {
                 body.StepMark = _stepMark;
@@ -103,15 +103,66 @@ public sealed class PhysicsWorld : SceneSystem
             }
 
             body.StepColliders.Add(c);
-            _bodyColliders.Add(c);
         }
+    }
+
+    /// <summary>Rebuilds one collider's shape and cells if anything changed; false when it takes no part now.</summary>
+    private bool Refresh(Collider c, Rigidbody? body)
+    {
+        c.StepBody = body;
+        if (!c.IsActiveAndEnabled || (body is not null && !body.DetectCollisions))
+        {
+            Exclude(c);
+            return false;
+        }
+
+        if (c.Eligible && !c.Moved) return true;
+        c.Moved = false;
+        if (!c.TryGetShape(out c.Shape))
+        {
+            Exclude(c);
+            return false;
+        }
+
+        c.Eligible = true;
+        _hash.Update(c, c.Shape.Bounds);
+        return true;
     }
 
     private void Exclude(Collider c)
     {
+        // The shape is built afresh when the collider comes back, from the transforms as they stand then.
         c.Eligible = false;
-        c.ForgetPose();
         _hash.Remove(c);
+    }
+
+    /// <summary>Called by a collider whose shape must be built again; each is queued once until the next step.</summary>
+    internal void NoteMoved(Collider c)
+    {
+        if (c.Queued || c.BodyListIndex >= 0) return;
+        c.Queued = true;
+        _moved.Add(c);
+    }
+
+    /// <summary>A body was added or removed: the colliders at and below it are looked at again.</summary>
+    internal void OwnersChanged(Rigidbody body)
+    {
+        _ownerScratch.Clear();
+        body.GameObject.GetComponentsInChildren(_ownerScratch, includeInactive: true);
+        foreach (var c in _ownerScratch) c.MarkMoved();
+        _ownerScratch.Clear();
+    }
+
+    private void AddToBodyList(Collider c)
+    {
+        c.BodyListIndex = _bodyColliders.Count;
+        _bodyColliders.Add(c);
+    }
+
+    private void RemoveFromBodyList(Collider c)
+    {
+        RemoveAt(_bodyColliders, c.BodyListIndex, static (x, i) => x.BodyListIndex = i);
+        c.BodyListIndex = -1;
     }
 
     /// <summary>
@@ -159,6 +210,8 @@ public sealed class PhysicsWorld : SceneSystem
         c.World = this;
         c.WorldIndex = _colliders.Count;
         _colliders.Add(c);
+        c.Moved = true;
+        NoteMoved(c);
         _registeredSinceSync = true;
     }
 
@@ -166,10 +219,11 @@ public sealed class PhysicsWorld : SceneSystem
     {
         if (c.World != this) return;
         RemoveAt(_colliders, c.WorldIndex, static (x, i) => x.WorldIndex = i);
+        if (c.BodyListIndex >= 0) RemoveFromBodyList(c);
         c.World = null;
         c.WorldIndex = -1;
         c.Eligible = false;
-        c.ForgetPose();
+        c.StepBody = null;
         _hash.Remove(c);
         EndPairsOf(c);
     }
@@ -230,8 +284,8 @@ public sealed class PhysicsWorld : SceneSystem
             var moved = false;
             foreach (var c in _bodyColliders)
             {
-                var body = c.StepBody!;
-                if (c.IsTrigger || !IsPushable(body)) continue;
+                var body = c.StepBody;
+                if (!c.Eligible || body is null || c.IsTrigger || !IsPushable(body)) continue;
                 var candidates = Candidates(c.Shape.Bounds, solidsOnly: true);
                 foreach (var o in candidates)
                 {
@@ -259,7 +313,10 @@ public sealed class PhysicsWorld : SceneSystem
             if (!moved) break;
         }
 
-        foreach (var c in _bodyColliders) _hash.Update(c, c.Shape.Bounds);
+        foreach (var c in _bodyColliders)
+        {
+            if (c.Eligible) _hash.Update(c, c.Shape.Bounds);
+        }
     }
 
     private static bool IsPushable(Rigidbody body) => !body.IsKinematic && body.IsActiveAndEnabled;
@@ -287,7 +344,8 @@ public sealed class PhysicsWorld : SceneSystem
         _pendingExits.Clear();
         foreach (var c in _bodyColliders)
         {
-            var candidates = Candidates(c.Shape.Bounds);
+            if (!c.Eligible) continue;
+            var candidates = Candidates(Padded(c.Shape.Bounds, ContactOffset));
             foreach (var o in candidates)
             {
                 if (o == c || !o.Eligible || o.StepBody == c.StepBody) continue;
@@ -478,6 +536,8 @@ public sealed class PhysicsWorld : SceneSystem
 
         return _candidates;
     }
+
+    private static BoundingBox Padded(in BoundingBox b, float by) => new(b.Min - new Vector3(by), b.Max + new Vector3(by));
 
     private static long PairKey(Collider a, Collider b) => ((long)a.Id << 32) | (uint)b.Id;
 

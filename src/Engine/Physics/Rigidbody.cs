@@ -35,6 +35,11 @@ public sealed class Rigidbody : Component
     /// <summary>True when the physics step moves and pushes this body.</summary>
     public bool IsDynamic => !IsKinematic;
 
+    // The colliders below belong to the nearest body: one added or removed changes whose they are.
+    protected internal override void Awake() => Scene.Service<PhysicsWorld>().OwnersChanged(this);
+
+    protected internal override void OnDestroy() => Scene?.Service<PhysicsWorld>().OwnersChanged(this);
+
     protected internal override sealed void OnEnable() => Scene.Service<PhysicsWorld>().Register(this);
 
     protected internal override sealed void OnDisable() => World?.Unregister(this);

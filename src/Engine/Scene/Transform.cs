@@ -15,6 +15,8 @@ public sealed class Transform
     private Matrix4x4 _worldToLocal = Matrix4x4.Identity;
     private bool _dirty = true;
     private bool _inverseValid;
+    private IPoseWatcher? _watcher;
+    private List<IPoseWatcher>? _moreWatchers;
 
     internal Transform(GameObject gameObject) => GameObject = gameObject;
 
@@ -276,15 +278,54 @@ public sealed class Transform
 
     private void MarkDirtyTree()
     {
-        // A dirty transform has only dirty descendants: a child is refreshed only after its parent.
+        // A dirty transform has only dirty descendants: a child is refreshed only after its parent. So a watcher hears
+        // of every change that follows a read of the world pose, and a transform already dirty has told its watchers.
         if (_dirty) return;
         _dirty = true;
+        if (_watcher is not null) TellWatchers();
         foreach (var child in _children) child.MarkDirtyTree();
     }
 
-    private void Refresh()
+    private void TellWatchers()
+    {
+        _watcher!.OnPoseChanged();
+        if (_moreWatchers is null) return;
+        foreach (var w in _moreWatchers) w.OnPoseChanged();
+    }
+
+    /// <summary>
+    /// Asks to be told when the world pose may have changed (this transform's local pose, an ancestor's, or its parent).
+    /// A watcher is told once per change after the world pose was last read: it reads the pose when it acts on the notice.
+    /// </summary>
+    internal void AddWatcher(IPoseWatcher watcher)
+    {
+        if (_watcher is null) _watcher = watcher;
+        else (_moreWatchers ??= new List<IPoseWatcher>()).Add(watcher);
+    }
+
+    internal void RemoveWatcher(IPoseWatcher watcher)
+    {
+        if (!ReferenceEquals(_watcher, watcher))
+        {
+            _moreWatchers?.Remove(watcher);
+            return;
+        }
+
+        _watcher = null;
+        if (_moreWatchers is not { Count: > 0 } more) return;
+        _watcher = more[^1];
+        more.RemoveAt(more.Count - 1);
+    }
+
+    /// <summary>Brings the cached world pose up to date now.</summary>
+    internal void Refresh()
     {
         if (!_dirty) return;
+        RefreshNow();
+    }
+
+    private void RefreshNow()
+    {
         var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
         if (Parent is null)
         {
@@ -300,4 +341,10 @@ public sealed class Transform
         _dirty = false;
         _inverseValid = false;
     }
+}
+
+/// <summary>Told by a transform that its world pose may have changed.</summary>
+internal interface IPoseWatcher
+{
+    void OnPoseChanged();
 }

@@ -14,6 +14,14 @@ public class ShapeRefreshTests
     public static TheoryData<string, Action<EngineScene, GameObject, GameObject, BoxCollider>> WaysAStillBoxComesOver => new()
     {
         { "box moved", (_, _, box, _) => box.Transform.Position = new Vector3(0f, 0.5f, 0f) },
+        {
+            "holder moved again after the box was read", (_, holder, box, _) =>
+            {
+                holder.Transform.Position = new Vector3(9f, 0.5f, 0f);
+                _ = box.Transform.Position;
+                holder.Transform.Position = new Vector3(-1.5f, 0.5f, 0f);
+            }
+        },
         { "holder moved", (_, holder, _, _) => holder.Transform.Position = new Vector3(-1.5f, 0.5f, 0f) },
         { "holder turned", (_, holder, _, _) => holder.Transform.LocalRotation = Rotations.Yaw(180f) },
         { "box scaled", (_, _, box, _) => box.Transform.LocalScale = new Vector3(7f, 1f, 1f) },
@@ -86,6 +94,59 @@ public class ShapeRefreshTests
         f.Steps(2);
 
         Assert.True(new[] { "trigger-enter:lid" }.SequenceEqual(log.Events), $"{way}: {string.Join(", ", log.Events)}");
+    }
+
+    [Fact]
+    public void ABodyAddedToAStillColliderMakesItsOverlapsCountAndRemovingItEndsThem()
+    {
+        var f = new PhysicsFixture();
+        var (a, _) = f.Box("a", Vector3.Zero, Vector3.One, trigger: true);
+        f.Box("b", new Vector3(0.5f, 0f, 0f), Vector3.One, trigger: true);
+        var log = a.AddComponent<EventLog>();
+        f.Steps(3);
+        Assert.Empty(log.Events); // two colliders without a body never meet
+
+        var body = a.AddComponent(new Rigidbody { UseGravity = false, IsKinematic = true });
+        f.Steps(2);
+        Assert.Equal(new[] { "trigger-enter:b" }, log.Events);
+
+        f.Scene.Destroy(body);
+        f.Steps(2);
+        Assert.Equal(new[] { "trigger-enter:b", "trigger-exit:b" }, log.Events);
+    }
+
+    [Fact]
+    public void ABodyMovedWhileItsDetectionWasOffIsFoundWhereItStandsWhenSwitchedBackOn()
+    {
+        var f = new PhysicsFixture();
+        var (player, rigidbody, _) = f.Character("player", Vector3.Zero);
+        var log = player.AddComponent<EventLog>();
+        f.Box("gate", new Vector3(5f, 0.5f, 0f), Vector3.One, trigger: true);
+        f.Steps(2);
+
+        rigidbody.DetectCollisions = false;
+        f.Steps(1);
+        player.Transform.Position = new Vector3(5f, 0f, 0f);
+        f.Steps(2);
+        Assert.Empty(log.Events);
+
+        rigidbody.DetectCollisions = true;
+        f.Steps(1);
+        Assert.Equal(new[] { "trigger-enter:gate" }, log.Events);
+    }
+
+    [Theory]
+    [InlineData(1.995f, 2.0f)] // the body's last grid cell ends where the wall's first begins
+    [InlineData(-2.005f, -2.0f)]
+    public void ShapesCloserThanTheContactOffsetTouchAcrossAGridCellBoundary(float bodyRight, float wallLeft)
+    {
+        var f = new PhysicsFixture();
+        var (player, _, _) = f.Character("player", new Vector3(bodyRight - 0.3f, 0f, 0.5f));
+        var log = player.AddComponent<EventLog>();
+        f.Box("wall", new Vector3(wallLeft + 0.25f, 0.6f, 0.5f), new Vector3(0.5f, 1f, 0.5f));
+        f.Steps(2);
+
+        Assert.Equal(new[] { "contact-enter:wall" }, log.Events);
     }
 
     /// <summary>A mesh whose bounds reach from y = -0.5 up to y = 3.</summary>
