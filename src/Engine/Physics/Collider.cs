@@ -21,6 +21,7 @@ public abstract class Collider : Component, IPoseWatcher
     internal bool InLarge;
     internal bool FiledAsTrigger;
     internal int[] CellSlots = Array.Empty<int>();
+    internal SpatialHash.Bucket[] CellBuckets = Array.Empty<SpatialHash.Bucket>();
     private Rigidbody? _body;
     private int _bodyVersion;
     private bool _bodyFound;
@@ -30,6 +31,9 @@ public abstract class Collider : Component, IPoseWatcher
     internal bool Moved = true;
     internal bool Queued;
     internal int BodyListIndex = -1;
+
+    // What a body collider found near it (kept from step to step while its cells stay as they were).
+    internal Neighbourhood? Near;
 
     // Refreshed by every physics step (and by an explicit transform sync).
     internal Rigidbody? StepBody;
@@ -130,6 +134,8 @@ public abstract class Collider : Component, IPoseWatcher
         copy.InLarge = false;
         copy.FiledAsTrigger = false;
         copy.CellSlots = Array.Empty<int>();
+        copy.CellBuckets = Array.Empty<SpatialHash.Bucket>();
+        copy.Near = null;
         copy._body = null;
         copy._bodyFound = false;
         copy.QueryMark = 0;

@@ -36,6 +36,7 @@ public sealed class PhysicsWorld : SceneSystem
     private int _pairMark;
     private int _queryMark;
     private int _stepMark;
+    private int _pushPass;
     private bool _registeredSinceSync;
 
     /// <summary>Colliders currently registered (enabled and active).</summary>
@@ -277,17 +278,43 @@ public sealed class PhysicsWorld : SceneSystem
         }
     }
 
+    /// <summary>
+    /// Brings every body collider's neighbours up to date: the solids and the triggers filed near it as the step
+    /// found them. Push-out and the pair search both read them; a body that was pushed looks again for its pairs.
+    /// </summary>
+    private void GatherNeighbours()
+    {
+        _hash.BeginStep();
+        foreach (var c in _bodyColliders)
+        {
+            if (!c.Eligible) continue;
+            var near = c.Near ??= new Neighbourhood();
+            var box = Padded(c.Shape.Bounds, ContactOffset);
+            if (_hash.RefreshNeighbours(near, box, ++_queryMark)) continue;
+            near.Valid = false;
+            near.Solids.Clear();
+            near.Triggers.Clear();
+            Gather(box, ColliderKinds.Solids, near.Solids);
+            Gather(box, ColliderKinds.Triggers, near.Triggers);
+        }
+    }
+
     private void ResolveContacts()
     {
+        GatherNeighbours();
         for (var iteration = 0; iteration < ResolveIterations; iteration++)
         {
+            // After the first pass only a body that was pushed can have come into something new: it looks again, and
+            // a body it meets is pushed from its side.
+            var pushedBefore = _pushPass;
+            _pushPass++;
             var moved = false;
             foreach (var c in _bodyColliders)
             {
                 var body = c.StepBody;
                 if (!c.Eligible || body is null || c.IsTrigger || !IsPushable(body)) continue;
-                var candidates = Candidates(c.Shape.Bounds, solidsOnly: true);
-                foreach (var o in candidates)
+                if (iteration > 0 && body.PushPass != pushedBefore) continue;
+                foreach (var o in c.Near!.Solids)
                 {
                     if (o == c || o.IsTrigger || !o.Eligible || o.StepBody == body) continue;
                     if (!Contacts.BoundsOverlap(c.Shape.Bounds, o.Shape.Bounds, 0f)) continue;
@@ -306,8 +333,6 @@ public sealed class PhysicsWorld : SceneSystem
 
                     moved = true;
                 }
-
-                candidates.Clear();
             }
 
             if (!moved) break;
@@ -321,7 +346,7 @@ public sealed class PhysicsWorld : SceneSystem
 
     private static bool IsPushable(Rigidbody body) => !body.IsKinematic && body.IsActiveAndEnabled;
 
-    private static void Push(Rigidbody body, Vector3 normal, float depth)
+    private void Push(Rigidbody body, Vector3 normal, float depth)
     {
         var offset = normal * depth;
         body.Transform.Position += offset;
@@ -345,35 +370,46 @@ public sealed class PhysicsWorld : SceneSystem
         foreach (var c in _bodyColliders)
         {
             if (!c.Eligible) continue;
-            var candidates = Candidates(Padded(c.Shape.Bounds, ContactOffset));
-            foreach (var o in candidates)
+            if (c.StepBody!.PushMark == _stepMark)
             {
-                if (o == c || !o.Eligible || o.StepBody == c.StepBody) continue;
-                if (o.StepBody is not null && o.Id < c.Id) continue; // found from the other body's side
-                if (!Contacts.BoundsOverlap(c.Shape.Bounds, o.Shape.Bounds, ContactOffset)) continue;
-                if (!Contacts.Touching(c.Shape, o.Shape, ContactOffset)) continue;
-                var (a, b) = c.Id < o.Id ? (c, o) : (o, c);
-                var now = new Pair(a, b, a.StepBody, b.StepBody, a.IsTrigger || b.IsTrigger) { Seen = mark };
-                var key = PairKey(a, b);
-                ref var slot = ref CollectionsMarshal.GetValueRefOrAddDefault(_pairs, key, out var existed);
-                if (existed)
-                {
-                    if (slot.Seen == mark) continue;
-                    if (slot.SameAs(now))
-                    {
-                        slot.Seen = mark;
-                        continue;
-                    }
-
-                    AddExits(_events, key, slot);
-                }
-
-                slot = now;
-                _enters.Add(new PairEvent(key, now, true, true));
+                // Pushed since its neighbours were filed: look again, and take every pair, as the others' lists may
+                // not hold it where it stands now.
+                var candidates = Candidates(Padded(c.Shape.Bounds, ContactOffset));
+                foreach (var o in candidates) NotePair(c, o, mark, true);
+                candidates.Clear();
+                continue;
             }
 
-            candidates.Clear();
+            var near = c.Near!;
+            foreach (var o in near.Solids) NotePair(c, o, mark, false);
+            foreach (var o in near.Triggers) NotePair(c, o, mark, false);
         }
+    }
+
+    private void NotePair(Collider c, Collider o, int mark, bool fromBothSides)
+    {
+        if (o == c || !o.Eligible || o.StepBody == c.StepBody) return;
+        if (!fromBothSides && o.StepBody is not null && o.Id < c.Id) return; // found from the other body's side
+        if (!Contacts.BoundsOverlap(c.Shape.Bounds, o.Shape.Bounds, ContactOffset)) return;
+        if (!Contacts.Touching(c.Shape, o.Shape, ContactOffset)) return;
+        var (a, b) = c.Id < o.Id ? (c, o) : (o, c);
+        var now = new Pair(a, b, a.StepBody, b.StepBody, a.IsTrigger || b.IsTrigger) { Seen = mark };
+        var key = PairKey(a, b);
+        ref var slot = ref CollectionsMarshal.GetValueRefOrAddDefault(_pairs, key, out var existed);
+        if (existed)
+        {
+            if (slot.Seen == mark) return;
+            if (slot.SameAs(now))
+            {
+                slot.Seen = mark;
+                return;
+            }
+
+            AddExits(_events, key, slot);
+        }
+
+        slot = now;
+        _enters.Add(new PairEvent(key, now, true, true));
     }
 
     private void CollectEvents()
@@ -521,20 +557,25 @@ public sealed class PhysicsWorld : SceneSystem
     }
 
     /// <summary>The colliders filed near a box, each once; falls back to every collider for boxes too big for the grid.</summary>
-    private List<Collider> Candidates(in BoundingBox box, bool solidsOnly = false)
+    private List<Collider> Candidates(in BoundingBox box)
     {
         // A query right after a spawn sees the new colliders; moved ones are seen as of the last step.
         if (_registeredSinceSync) SyncTransforms();
         _candidates.Clear();
-        _queryMark++;
-        if (_hash.Query(box, _queryMark, _candidates, solidsOnly)) return _candidates;
-        _candidates.Clear();
+        Gather(box, ColliderKinds.All, _candidates);
+        return _candidates;
+    }
+
+    /// <summary>Adds to a list the colliders of the asked kinds filed near a box, each once.</summary>
+    private void Gather(in BoundingBox box, ColliderKinds kinds, List<Collider> into)
+    {
+        var start = into.Count;
+        if (_hash.Query(box, ++_queryMark, into, kinds)) return;
+        into.RemoveRange(start, into.Count - start);
         foreach (var c in _colliders)
         {
-            if ((c.InHash || c.InLarge) && !(solidsOnly && c.IsTrigger)) _candidates.Add(c);
+            if ((c.InHash || c.InLarge) && (c.IsTrigger ? (kinds & ColliderKinds.Triggers) != 0 : (kinds & ColliderKinds.Solids) != 0)) into.Add(c);
         }
-
-        return _candidates;
     }
 
     private static BoundingBox Padded(in BoundingBox b, float by) => new(b.Min - new Vector3(by), b.Max + new Vector3(by));

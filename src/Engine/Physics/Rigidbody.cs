@@ -12,6 +12,8 @@ public sealed class Rigidbody : Component
     internal int WorldIndex = -1;
     internal PhysicsWorld? World;
     internal int StepMark;
+    internal int PushMark;
+    internal int PushPass;
     internal List<Collider> StepColliders = new();
 
     /// <summary>World velocity in units per second; each physics step moves the body by Velocity times the step.</summary>
@@ -50,6 +52,7 @@ public sealed class Rigidbody : Component
         copy.WorldIndex = -1;
         copy.World = null;
         copy.StepMark = 0;
+        copy.PushMark = 0;
         copy.StepColliders = new List<Collider>();
         return copy;
     }

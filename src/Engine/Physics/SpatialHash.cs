@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Timberstead.Engine.Rendering;
 
 namespace Timberstead.Engine.Physics;
@@ -6,6 +7,15 @@ namespace Timberstead.Engine.Physics;
 internal readonly record struct CellRange(int MinX, int MinY, int MinZ, int MaxX, int MaxY, int MaxZ)
 {
     public long CellCount => (long)(MaxX - MinX + 1) * (MaxY - MinY + 1) * (MaxZ - MinZ + 1);
+}
+
+/// <summary>Which colliders a query asks for.</summary>
+[Flags]
+internal enum ColliderKinds
+{
+    Solids = 1,
+    Triggers = 2,
+    All = Solids | Triggers,
 }
 
 /// <summary>
@@ -26,11 +36,18 @@ internal sealed class SpatialHash
 
     private const long Mask = (1L << 21) - 1;
 
+    private const int MinEmptyBeforePrune = 1024;
+
     private readonly Dictionary<long, Bucket> _cells = new();
+    private int _emptyCount;
+    private int _pruneAt = MinEmptyBeforePrune;
+    private int _largeVersion;
+    private int _stamp;
     private readonly Stack<Bucket> _pool = new();
     private readonly List<Collider> _large = new();
 
-    public int CellCount => _cells.Count;
+    /// <summary>Cells holding at least one collider.</summary>
+    public int CellCount => _cells.Count - _emptyCount;
 
     public IReadOnlyList<Collider> Large => _large;
 
@@ -64,23 +81,26 @@ internal sealed class SpatialHash
         if (count > MaxCellsPerCollider)
         {
             _large.Add(c);
+            _largeVersion++;
             c.InLarge = true;
             return;
         }
 
-        if (c.CellSlots.Length < count) c.CellSlots = new int[Math.Max((int)count, c.CellSlots.Length * 2)];
+        if (c.CellSlots.Length < count)
+        {
+            var size = Math.Max((int)count, c.CellSlots.Length * 2);
+            c.CellSlots = new int[size];
+            c.CellBuckets = new Bucket[size];
+        }
+
         var ordinal = 0;
         for (var x = range.MinX; x <= range.MaxX; x++)
         for (var y = range.MinY; y <= range.MaxY; y++)
         for (var z = range.MinZ; z <= range.MaxZ; z++)
         {
-            var key = Key(x, y, z);
-            if (!_cells.TryGetValue(key, out var cell))
-            {
-                cell = _pool.Count > 0 ? _pool.Pop() : new Bucket();
-                _cells[key] = cell;
-            }
-
+            var cell = GetOrCreate(Key(x, y, z));
+            if (cell.IsEmpty) _emptyCount--;
+            c.CellBuckets[ordinal] = cell;
             c.CellSlots[ordinal++] = cell.Add(c);
         }
 
@@ -92,6 +112,7 @@ internal sealed class SpatialHash
         if (c.InLarge)
         {
             _large.Remove(c);
+            _largeVersion++;
             c.InLarge = false;
         }
 
@@ -102,24 +123,139 @@ internal sealed class SpatialHash
         for (var y = range.MinY; y <= range.MaxY; y++)
         for (var z = range.MinZ; z <= range.MaxZ; z++)
         {
-            var key = Key(x, y, z);
-            var slot = c.CellSlots[ordinal++];
-            if (!_cells.TryGetValue(key, out var cell)) continue;
-            cell.RemoveAt(c.FiledAsTrigger, slot, x, y, z);
-            if (!cell.IsEmpty) continue;
-            _cells.Remove(key);
-            _pool.Push(cell);
+            var cell = c.CellBuckets[ordinal];
+            c.CellBuckets[ordinal] = null!;
+            cell.RemoveAt(c.FiledAsTrigger, c.CellSlots[ordinal++], x, y, z);
+            if (cell.IsEmpty) _emptyCount++;
         }
 
         c.InHash = false;
     }
 
+    private Bucket GetOrCreate(long key)
+    {
+        ref var slot = ref CollectionsMarshal.GetValueRefOrAddDefault(_cells, key, out var existed);
+        if (existed) return slot!;
+        var cell = _pool.Count > 0 ? _pool.Pop() : new Bucket();
+        cell.Version++;
+        slot = cell;
+        _emptyCount++;
+        return cell;
+    }
+
     /// <summary>
-    /// Adds to a list every filed collider that may touch the box, each once (marked with the query's number);
-    /// false when the box covers too many cells to walk, and the caller should look at everything instead.
-    /// Triggers are left out when only solids are asked for.
+    /// Brings a body collider's neighbours up to date for this step: the colliders filed in the cells a box covers,
+    /// solids and triggers apart, each once. They are gathered again only when the box covers other cells than last
+    /// time or something was filed into or out of one of them (each cell counts its changes); otherwise the lists stand.
+    /// False when the box covers too many cells to walk: the caller gathers from everything instead.
     /// </summary>
-    public bool Query(in BoundingBox box, int mark, List<Collider> into, bool solidsOnly = false)
+    public bool RefreshNeighbours(Neighbourhood near, in BoundingBox box, int mark)
+    {
+        var range = RangeOf(box);
+        var count = range.CellCount;
+        if (count > 4096) return false;
+        if (near.Valid && range == near.Range && near.LargeVersion == _largeVersion && Unchanged(near, (int)count)) return true;
+
+        near.Solids.Clear();
+        near.Triggers.Clear();
+        if (near.Cells.Length < count)
+        {
+            near.Cells = new Bucket[Math.Max((int)count, near.Cells.Length * 2)];
+            near.Versions = new int[near.Cells.Length];
+        }
+
+        var ordinal = 0;
+        for (var x = range.MinX; x <= range.MaxX; x++)
+        for (var y = range.MinY; y <= range.MaxY; y++)
+        for (var z = range.MinZ; z <= range.MaxZ; z++)
+        {
+            // An empty cell gets a bucket too, so that what comes into it later is noticed.
+            var cell = GetOrCreate(Key(x, y, z));
+            cell.WatchedAt = _stamp;
+            near.Cells[ordinal] = cell;
+            near.Versions[ordinal++] = cell.Version;
+            AddMarked(cell.Solids, cell.SolidCount, mark, near.Solids);
+            AddMarked(cell.Triggers, cell.TriggerCount, mark, near.Triggers);
+        }
+
+        for (var i = ordinal; i < near.Cells.Length && near.Cells[i] is not null; i++) near.Cells[i] = null!;
+        foreach (var c in _large)
+        {
+            if (c.QueryMark == mark) continue;
+            c.QueryMark = mark;
+            (c.IsTrigger ? near.Triggers : near.Solids).Add(c);
+        }
+
+        near.Range = range;
+        near.LargeVersion = _largeVersion;
+        near.Valid = true;
+        return true;
+    }
+
+    private bool Unchanged(Neighbourhood near, int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            var cell = near.Cells[i];
+            if (cell.Version != near.Versions[i]) return false;
+            cell.WatchedAt = _stamp;
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// Starts a step: when empty cells have piled up, those no neighbourhood looked at in the last step are let go
+    /// (each counts it as a change, so a neighbourhood still holding one gathers again).
+    /// </summary>
+    public void BeginStep()
+    {
+        _stamp++;
+        if (_emptyCount <= _pruneAt) return;
+        foreach (var (key, cell) in _cells)
+        {
+            if (!cell.IsEmpty || cell.WatchedAt >= _stamp - 1) continue;
+            _cells.Remove(key);
+            cell.Version++;
+            _pool.Push(cell);
+            _emptyCount--;
+        }
+
+        _pruneAt = Math.Max(MinEmptyBeforePrune, 2 * _emptyCount);
+    }
+
+    /// <summary>
+    /// Adds to a list every filed collider of the asked kinds that may touch the box, each once (marked with the
+    /// query's number); false when the box covers too many cells to walk, and the caller should look at everything
+    /// instead (what was added is then taken off again).
+    /// </summary>
+    public bool Query(in BoundingBox box, int mark, List<Collider> into, ColliderKinds kinds = ColliderKinds.All)
+    {
+        var solids = (kinds & ColliderKinds.Solids) != 0;
+        var triggers = (kinds & ColliderKinds.Triggers) != 0;
+        var range = RangeOf(box);
+        if (range.CellCount > 4096) return false;
+        for (var x = range.MinX; x <= range.MaxX; x++)
+        for (var y = range.MinY; y <= range.MaxY; y++)
+        for (var z = range.MinZ; z <= range.MaxZ; z++)
+        {
+            if (!_cells.TryGetValue(Key(x, y, z), out var cell)) continue;
+            if (solids) AddMarked(cell.Solids, cell.SolidCount, mark, into);
+            if (triggers) AddMarked(cell.Triggers, cell.TriggerCount, mark, into);
+        }
+
+        foreach (var c in _large)
+        {
+            if (c.QueryMark == mark || !(c.IsTrigger ? triggers : solids)) continue;
+            c.QueryMark = mark;
+            into.Add(c);
+        }
+
+        return true;
+    }
+
+    /// <summary>As <see cref="Query"/> for both kinds at once, walking the cells once: solids into one list, triggers into the other.</summary>
+    public bool QuerySplit(in BoundingBox box, int mark, List<Collider> solids, List<Collider> triggers)
     {
         var range = RangeOf(box);
         if (range.CellCount > 4096) return false;
@@ -128,15 +264,15 @@ internal sealed class SpatialHash
         for (var z = range.MinZ; z <= range.MaxZ; z++)
         {
             if (!_cells.TryGetValue(Key(x, y, z), out var cell)) continue;
-            AddMarked(cell.Solids, cell.SolidCount, mark, into);
-            if (!solidsOnly) AddMarked(cell.Triggers, cell.TriggerCount, mark, into);
+            AddMarked(cell.Solids, cell.SolidCount, mark, solids);
+            AddMarked(cell.Triggers, cell.TriggerCount, mark, triggers);
         }
 
         foreach (var c in _large)
         {
-            if (c.QueryMark == mark || (solidsOnly && c.IsTrigger)) continue;
+            if (c.QueryMark == mark) continue;
             c.QueryMark = mark;
-            into.Add(c);
+            (c.IsTrigger ? triggers : solids).Add(c);
         }
 
         return true;
@@ -156,8 +292,14 @@ internal sealed class SpatialHash
     private static int SignExtend(long field) => (int)((field << 43) >> 43);
 
     /// <summary>The colliders filed under one cell, solids and triggers apart, removed by swapping the last into the gap.</summary>
-    private sealed class Bucket
+    internal sealed class Bucket
     {
+        /// <summary>Grows with every collider filed in or out, and when the bucket leaves or joins a cell.</summary>
+        public int Version;
+
+        /// <summary>The step a neighbourhood last looked at this cell.</summary>
+        public int WatchedAt;
+
         public Collider[] Solids = new Collider[4];
         public Collider[] Triggers = new Collider[4];
         public int SolidCount;
@@ -167,12 +309,14 @@ internal sealed class SpatialHash
 
         public int Add(Collider c)
         {
+            Version++;
             if (c.FiledAsTrigger) return Push(ref Triggers, ref TriggerCount, c);
             return Push(ref Solids, ref SolidCount, c);
         }
 
         public void RemoveAt(bool trigger, int slot, int x, int y, int z)
         {
+            Version++;
             var items = trigger ? Triggers : Solids;
             ref var count = ref trigger ? ref TriggerCount : ref SolidCount;
             var last = --count;
@@ -195,4 +339,16 @@ internal sealed class SpatialHash
             return count++;
         }
     }
+}
+
+/// <summary>What a body collider found near it, kept from step to step while the cells it covers stay as they were.</summary>
+internal sealed class Neighbourhood
+{
+    public CellRange Range;
+    public bool Valid;
+    public int LargeVersion;
+    public SpatialHash.Bucket[] Cells = Array.Empty<SpatialHash.Bucket>();
+    public int[] Versions = Array.Empty<int>();
+    public readonly List<Collider> Solids = new();
+    public readonly List<Collider> Triggers = new();
 }
