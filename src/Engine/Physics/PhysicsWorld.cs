@@ -24,6 +24,8 @@ public sealed class PhysicsWorld : SceneSystem
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<Collider> _bodyColliders = new();
     private readonly List<Collider> _moved = new();
+    private readonly List<Neighbour> _neighbourScratch = new();
+    private readonly List<Neighbour> _triggerScratch = new();
     private readonly List<Collider> _ownerScratch = new();
     private readonly List<Collider> _candidates = new();
     private readonly List<Component> _handlers = new();
@@ -58,6 +60,7 @@ public sealed class PhysicsWorld : SceneSystem
     {
         MoveBodies(deltaTime);
         SyncTransforms();
+        GatherNeighbours();
         ResolveContacts();
         FindPairs();
         CollectEvents();
@@ -126,7 +129,7 @@ public sealed class PhysicsWorld : SceneSystem
         }
 
         c.Eligible = true;
-        _hash.Update(c, c.Shape.Bounds);
+        _hash.Update(c, c.Shape.Bounds, reshaped: body is null);
         return true;
     }
 
@@ -156,12 +159,15 @@ public sealed class PhysicsWorld : SceneSystem
 
     private void AddToBodyList(Collider c)
     {
+        _hash.Touch(c);
         c.BodyListIndex = _bodyColliders.Count;
         _bodyColliders.Add(c);
     }
 
     private void RemoveFromBodyList(Collider c)
     {
+        c.ForgetNear();
+        _hash.Touch(c);
         RemoveAt(_bodyColliders, c.BodyListIndex, static (x, i) => x.BodyListIndex = i);
         c.BodyListIndex = -1;
     }
@@ -288,20 +294,22 @@ public sealed class PhysicsWorld : SceneSystem
         foreach (var c in _bodyColliders)
         {
             if (!c.Eligible) continue;
-            var near = c.Near ??= new Neighbourhood();
             var box = Padded(c.Shape.Bounds, ContactOffset);
-            if (_hash.RefreshNeighbours(near, box, ++_queryMark)) continue;
-            near.Valid = false;
-            near.Solids.Clear();
-            near.Triggers.Clear();
-            Gather(box, ColliderKinds.Solids, near.Solids);
-            Gather(box, ColliderKinds.Triggers, near.Triggers);
+            if (_hash.RefreshNeighbours(c, box, ++_queryMark)) continue;
+            c.ForgetNear();
+            Gather(box, ColliderKinds.Solids, _candidates);
+            var solids = _candidates.Count;
+            Gather(box, ColliderKinds.Triggers, _candidates);
+            _neighbourScratch.Clear();
+            _triggerScratch.Clear();
+            for (var i = 0; i < _candidates.Count; i++) (i < solids ? _neighbourScratch : _triggerScratch).Add(Neighbour.Of(_candidates[i]));
+            c.FillNear(_neighbourScratch, _triggerScratch);
+            _candidates.Clear();
         }
     }
 
     private void ResolveContacts()
     {
-        GatherNeighbours();
         for (var iteration = 0; iteration < ResolveIterations; iteration++)
         {
             // After the first pass only a body that was pushed can have come into something new: it looks again, and
@@ -314,8 +322,10 @@ public sealed class PhysicsWorld : SceneSystem
                 var body = c.StepBody;
                 if (!c.Eligible || body is null || c.IsTrigger || !IsPushable(body)) continue;
                 if (iteration > 0 && body.PushPass != pushedBefore) continue;
-                foreach (var o in c.Near!.Solids)
+                foreach (var n in c.NearSolids)
                 {
+                    if (!n.MayTouch(c.Shape.Bounds, 0f)) continue;
+                    var o = n.Collider;
                     if (o == c || o.IsTrigger || !o.Eligible || o.StepBody == body) continue;
                     if (!Contacts.BoundsOverlap(c.Shape.Bounds, o.Shape.Bounds, 0f)) continue;
                     var contact = Contacts.Between(c.Shape, o.Shape, 0f);
@@ -349,8 +359,13 @@ public sealed class PhysicsWorld : SceneSystem
     private void Push(Rigidbody body, Vector3 normal, float depth)
     {
         var offset = normal * depth;
+        body.PushPass = _pushPass;
         body.Transform.Position += offset;
-        foreach (var c in body.StepColliders) c.Shape = c.Shape.Moved(offset);
+        foreach (var c in body.StepColliders)
+        {
+            c.Shape = c.Shape.Moved(offset);
+            c.PushedMark = _stepMark;
+        }
 
         // Take away the velocity into the surface, so that a body pressed against something does not gather speed.
         var v = body.Velocity;
@@ -370,7 +385,7 @@ public sealed class PhysicsWorld : SceneSystem
         foreach (var c in _bodyColliders)
         {
             if (!c.Eligible) continue;
-            if (c.StepBody!.PushMark == _stepMark)
+            if (c.PushedMark == _stepMark)
             {
                 // Pushed since its neighbours were filed: look again, and take every pair, as the others' lists may
                 // not hold it where it stands now.
@@ -380,9 +395,10 @@ public sealed class PhysicsWorld : SceneSystem
                 continue;
             }
 
-            var near = c.Near!;
-            foreach (var o in near.Solids) NotePair(c, o, mark, false);
-            foreach (var o in near.Triggers) NotePair(c, o, mark, false);
+            foreach (var n in c.NearAll)
+            {
+                if (n.MayTouch(c.Shape.Bounds, ContactOffset)) NotePair(c, n.Collider, mark, false);
+            }
         }
     }
 

@@ -12,7 +12,6 @@ public sealed class Rigidbody : Component
     internal int WorldIndex = -1;
     internal PhysicsWorld? World;
     internal int StepMark;
-    internal int PushMark;
     internal int PushPass;
     internal List<Collider> StepColliders = new();
 
@@ -52,7 +51,7 @@ public sealed class Rigidbody : Component
         copy.WorldIndex = -1;
         copy.World = null;
         copy.StepMark = 0;
-        copy.PushMark = 0;
+        copy.PushPass = 0;
         copy.StepColliders = new List<Collider>();
         return copy;
     }

@@ -39,10 +39,11 @@ internal sealed class SpatialHash
     private const int MinEmptyBeforePrune = 1024;
 
     private readonly Dictionary<long, Bucket> _cells = new();
+    private readonly List<Neighbour> _solidScratch = new();
+    private readonly List<Neighbour> _triggerScratch = new();
     private int _emptyCount;
     private int _pruneAt = MinEmptyBeforePrune;
     private int _largeVersion;
-    private int _stamp;
     private readonly Stack<Bucket> _pool = new();
     private readonly List<Collider> _large = new();
 
@@ -69,11 +70,19 @@ internal sealed class SpatialHash
     public static CellRange RangeOf(in BoundingBox b) =>
         new(Cell(b.Min.X), Cell(b.Min.Y), Cell(b.Min.Z), Cell(b.Max.X), Cell(b.Max.Y), Cell(b.Max.Z));
 
-    /// <summary>Files the collider under the cells of its bounds; does nothing when it still covers the same cells as the same kind.</summary>
-    public void Update(Collider c, in BoundingBox bounds)
+    /// <summary>
+    /// Files the collider under the cells of its bounds; when it still covers the same cells as the same kind it stays
+    /// where it is, and the cells hear of it only if it was reshaped (neighbourhoods keep a still collider's bounds).
+    /// </summary>
+    public void Update(Collider c, in BoundingBox bounds, bool reshaped = false)
     {
         var range = RangeOf(bounds);
-        if ((c.InHash || c.InLarge) && range == c.Cells && c.FiledAsTrigger == c.IsTrigger) return;
+        if ((c.InHash || c.InLarge) && range == c.Cells && c.FiledAsTrigger == c.IsTrigger)
+        {
+            if (reshaped) Touch(c);
+            return;
+        }
+
         Remove(c);
         c.Cells = range;
         c.FiledAsTrigger = c.IsTrigger;
@@ -132,12 +141,20 @@ internal sealed class SpatialHash
         c.InHash = false;
     }
 
+    /// <summary>Tells the neighbourhoods that hold a filed collider to gather again (its bounds or its kind of owner changed).</summary>
+    public void Touch(Collider c)
+    {
+        if (c.InLarge) _largeVersion++;
+        if (!c.InHash) return;
+        var count = (int)c.Cells.CellCount;
+        for (var i = 0; i < count; i++) c.CellBuckets[i].Changed();
+    }
+
     private Bucket GetOrCreate(long key)
     {
         ref var slot = ref CollectionsMarshal.GetValueRefOrAddDefault(_cells, key, out var existed);
         if (existed) return slot!;
         var cell = _pool.Count > 0 ? _pool.Pop() : new Bucket();
-        cell.Version++;
         slot = cell;
         _emptyCount++;
         return cell;
@@ -146,77 +163,58 @@ internal sealed class SpatialHash
     /// <summary>
     /// Brings a body collider's neighbours up to date for this step: the colliders filed in the cells a box covers,
     /// solids and triggers apart, each once. They are gathered again only when the box covers other cells than last
-    /// time or something was filed into or out of one of them (each cell counts its changes); otherwise the lists stand.
-    /// False when the box covers too many cells to walk: the caller gathers from everything instead.
+    /// time or something was filed into or out of one of them (the cell tells the neighbourhoods watching it);
+    /// otherwise the lists stand. False when the box covers too many cells to walk: the caller gathers from
+    /// everything instead.
     /// </summary>
-    public bool RefreshNeighbours(Neighbourhood near, in BoundingBox box, int mark)
+    public bool RefreshNeighbours(Collider near, in BoundingBox box, int mark)
     {
         var range = RangeOf(box);
         var count = range.CellCount;
         if (count > 4096) return false;
-        if (near.Valid && range == near.Range && near.LargeVersion == _largeVersion && Unchanged(near, (int)count)) return true;
+        if (near.NearValid && !near.NearStale && range == near.NearRange && near.NearLargeVersion == _largeVersion) return true;
 
-        near.Solids.Clear();
-        near.Triggers.Clear();
-        if (near.Cells.Length < count)
-        {
-            near.Cells = new Bucket[Math.Max((int)count, near.Cells.Length * 2)];
-            near.Versions = new int[near.Cells.Length];
-        }
-
-        var ordinal = 0;
+                _solidScratch.Clear();
+        _triggerScratch.Clear();
+        var generation = ++near.NearGeneration;
         for (var x = range.MinX; x <= range.MaxX; x++)
         for (var y = range.MinY; y <= range.MaxY; y++)
         for (var z = range.MinZ; z <= range.MaxZ; z++)
         {
-            // An empty cell gets a bucket too, so that what comes into it later is noticed.
+            // An empty cell gets a bucket too, so that what comes into it later is heard of.
             var cell = GetOrCreate(Key(x, y, z));
-            cell.WatchedAt = _stamp;
-            near.Cells[ordinal] = cell;
-            near.Versions[ordinal++] = cell.Version;
-            AddMarked(cell.Solids, cell.SolidCount, mark, near.Solids);
-            AddMarked(cell.Triggers, cell.TriggerCount, mark, near.Triggers);
+            cell.Watch(near, generation);
+            AddNeighbours(cell.Solids, cell.SolidCount, mark, _solidScratch);
+            AddNeighbours(cell.Triggers, cell.TriggerCount, mark, _triggerScratch);
         }
 
-        for (var i = ordinal; i < near.Cells.Length && near.Cells[i] is not null; i++) near.Cells[i] = null!;
         foreach (var c in _large)
         {
             if (c.QueryMark == mark) continue;
             c.QueryMark = mark;
-            (c.IsTrigger ? near.Triggers : near.Solids).Add(c);
+            (c.IsTrigger ? _triggerScratch : _solidScratch).Add(Neighbour.Of(c));
         }
 
-        near.Range = range;
-        near.LargeVersion = _largeVersion;
-        near.Valid = true;
-        return true;
-    }
+        near.FillNear(_solidScratch, _triggerScratch);
 
-    private bool Unchanged(Neighbourhood near, int count)
-    {
-        for (var i = 0; i < count; i++)
-        {
-            var cell = near.Cells[i];
-            if (cell.Version != near.Versions[i]) return false;
-            cell.WatchedAt = _stamp;
-        }
-
+        near.NearRange = range;
+        near.NearLargeVersion = _largeVersion;
+        near.NearValid = true;
+        near.NearStale = false;
         return true;
     }
 
     /// <summary>
-    /// Starts a step: when empty cells have piled up, those no neighbourhood looked at in the last step are let go
-    /// (each counts it as a change, so a neighbourhood still holding one gathers again).
+    /// Starts a step: when empty cells have piled up, those no neighbourhood watches are let go.
     /// </summary>
     public void BeginStep()
     {
-        _stamp++;
         if (_emptyCount <= _pruneAt) return;
         foreach (var (key, cell) in _cells)
         {
-            if (!cell.IsEmpty || cell.WatchedAt >= _stamp - 1) continue;
+            if (!cell.IsEmpty || cell.Watched()) continue;
             _cells.Remove(key);
-            cell.Version++;
+            cell.Changed();
             _pool.Push(cell);
             _emptyCount--;
         }
@@ -254,28 +252,15 @@ internal sealed class SpatialHash
         return true;
     }
 
-    /// <summary>As <see cref="Query"/> for both kinds at once, walking the cells once: solids into one list, triggers into the other.</summary>
-    public bool QuerySplit(in BoundingBox box, int mark, List<Collider> solids, List<Collider> triggers)
+    private static void AddNeighbours(Collider[] items, int count, int mark, List<Neighbour> into)
     {
-        var range = RangeOf(box);
-        if (range.CellCount > 4096) return false;
-        for (var x = range.MinX; x <= range.MaxX; x++)
-        for (var y = range.MinY; y <= range.MaxY; y++)
-        for (var z = range.MinZ; z <= range.MaxZ; z++)
+        for (var i = 0; i < count; i++)
         {
-            if (!_cells.TryGetValue(Key(x, y, z), out var cell)) continue;
-            AddMarked(cell.Solids, cell.SolidCount, mark, solids);
-            AddMarked(cell.Triggers, cell.TriggerCount, mark, triggers);
-        }
-
-        foreach (var c in _large)
-        {
+            var c = items[i];
             if (c.QueryMark == mark) continue;
             c.QueryMark = mark;
-            (c.IsTrigger ? triggers : solids).Add(c);
+            into.Add(Neighbour.Of(c));
         }
-
-        return true;
     }
 
     private static void AddMarked(Collider[] items, int count, int mark, List<Collider> into)
@@ -294,11 +279,10 @@ internal sealed class SpatialHash
     /// <summary>The colliders filed under one cell, solids and triggers apart, removed by swapping the last into the gap.</summary>
     internal sealed class Bucket
     {
-        /// <summary>Grows with every collider filed in or out, and when the bucket leaves or joins a cell.</summary>
-        public int Version;
-
-        /// <summary>The step a neighbourhood last looked at this cell.</summary>
-        public int WatchedAt;
+        // The neighbourhoods that gathered from this cell, each with the gathering it made then; one that has
+        // gathered again since has moved on, and its entry here is stale.
+        private (Collider Near, int Generation)[] _watchers = Array.Empty<(Collider, int)>();
+        private int _watcherCount;
 
         public Collider[] Solids = new Collider[4];
         public Collider[] Triggers = new Collider[4];
@@ -309,14 +293,14 @@ internal sealed class SpatialHash
 
         public int Add(Collider c)
         {
-            Version++;
+            Changed();
             if (c.FiledAsTrigger) return Push(ref Triggers, ref TriggerCount, c);
             return Push(ref Solids, ref SolidCount, c);
         }
 
         public void RemoveAt(bool trigger, int slot, int x, int y, int z)
         {
-            Version++;
+            Changed();
             var items = trigger ? Triggers : Solids;
             ref var count = ref trigger ? ref TriggerCount : ref SolidCount;
             var last = --count;
@@ -332,6 +316,49 @@ internal sealed class SpatialHash
             items[last] = null!;
         }
 
+        public void Watch(Collider near, int generation)
+        {
+            if (_watcherCount == _watchers.Length)
+            {
+                // Let go of the entries of neighbourhoods that have moved on before growing.
+                var kept = 0;
+                for (var i = 0; i < _watcherCount; i++)
+                {
+                    if (_watchers[i].Near.NearGeneration == _watchers[i].Generation) _watchers[kept++] = _watchers[i];
+                }
+
+                Array.Clear(_watchers, kept, _watcherCount - kept);
+                _watcherCount = kept;
+                if (kept == _watchers.Length) Array.Resize(ref _watchers, Math.Max(4, kept * 2));
+            }
+
+            _watchers[_watcherCount++] = (near, generation);
+        }
+
+        /// <summary>True while a neighbourhood still holds what it gathered from this cell.</summary>
+        public bool Watched()
+        {
+            for (var i = 0; i < _watcherCount; i++)
+            {
+                if (_watchers[i].Near.NearGeneration == _watchers[i].Generation) return true;
+            }
+
+            return false;
+        }
+
+        /// <summary>Something was filed in or out, or the bucket left its cell: every neighbourhood holding it gathers again.</summary>
+        public void Changed()
+        {
+            for (var i = 0; i < _watcherCount; i++)
+            {
+                var (near, generation) = _watchers[i];
+                if (near.NearGeneration == generation) near.NearStale = true;
+            }
+
+            Array.Clear(_watchers, 0, _watcherCount);
+            _watcherCount = 0;
+        }
+
         private static int Push(ref Collider[] items, ref int count, Collider c)
         {
             if (count == items.Length) Array.Resize(ref items, items.Length * 2);
@@ -341,14 +368,25 @@ internal sealed class SpatialHash
     }
 }
 
-/// <summary>What a body collider found near it, kept from step to step while the cells it covers stay as they were.</summary>
-internal sealed class Neighbourhood
+/// <summary>
+/// A collider near a body collider, with its bounds as they were gathered: a collider without a body keeps them until
+/// it moves or changes (its cells then tell the neighbourhood), so a far one is passed over without being looked at.
+/// </summary>
+internal readonly struct Neighbour
 {
-    public CellRange Range;
-    public bool Valid;
-    public int LargeVersion;
-    public SpatialHash.Bucket[] Cells = Array.Empty<SpatialHash.Bucket>();
-    public int[] Versions = Array.Empty<int>();
-    public readonly List<Collider> Solids = new();
-    public readonly List<Collider> Triggers = new();
+    public readonly Collider Collider;
+    public readonly BoundingBox Bounds;
+    public readonly bool Moving;
+
+    private Neighbour(Collider collider, BoundingBox bounds, bool moving)
+    {
+        Collider = collider;
+        Bounds = bounds;
+        Moving = moving;
+    }
+
+    public static Neighbour Of(Collider c) => new(c, c.Shape.Bounds, c.BodyListIndex >= 0);
+
+    /// <summary>False when the neighbour surely lies further than a margin from a box; true when it may touch it.</summary>
+    public bool MayTouch(in BoundingBox box, float margin) => Moving || Contacts.BoundsOverlap(box, Bounds, margin);
 }
