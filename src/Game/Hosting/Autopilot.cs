@@ -43,6 +43,9 @@ public sealed partial class Autopilot : IInputSource
     private const float DeliverStallSeconds = 2.5f;
     private const float PickUpPreference = 0.7f;
 
+    /// <summary>How far past a site's edge to step before walking in again: the whole body must leave its volume for the entry to count.</summary>
+    private const float DeliverStepOutMargin = 0.8f;
+
     private readonly Scene _scene;
     private readonly AutopilotNavigation _footNav = new();
     private readonly AutopilotNavigation _rideNav = new();
@@ -311,7 +314,7 @@ public sealed partial class Autopilot : IInputSource
                     _regionMin = min;
                     _regionMax = max;
                     _goalPoint = middle + away * (halfDiagonal + 2f);
-                    _stepOutMargin = 0f;
+                    _stepOutMargin = DeliverStepOutMargin;
                 }
 
                 return;
