@@ -22,6 +22,7 @@ public enum AutopilotGoalKind
     Deliver,
     StepOut,
     Ride,
+    AwaitHorse,
     PressResultButton,
 }
 
@@ -29,10 +30,10 @@ public enum AutopilotGoalKind
 /// Plays the game as a person would, through the pointer alone: it looks at what stands in the level to choose a
 /// goal, and acts only by pressing, dragging and releasing in logical screen pixels. It chops and mines while the
 /// backpack has room and a site still needs that kind of piece, walks into the site that needs what it carries and
-/// stands there to unload, rides the horse once there is one, keeps to the ground and away from traps, starts the
-/// game at the main menu and presses the result screen's button once it is armed.
+/// stands there to unload, rides the horse once there is one (AutopilotRiding.cs), keeps to the ground and away from
+/// traps, starts the game at the main menu and presses the result screen's button once it is armed.
 /// </summary>
-public sealed class Autopilot : IInputSource
+public sealed partial class Autopilot : IInputSource
 {
     private const float FootClearance = 0.45f;
     private const float RideClearance = 0.8f;
@@ -40,9 +41,10 @@ public sealed class Autopilot : IInputSource
     private const float ReplanInterval = 1.25f;
     private const float GatherStallSeconds = 5f;
     private const float DeliverStallSeconds = 2.5f;
-    private const float RideGiveUpSeconds = 10f;
-    private const float WorthRidingDistance = 7f;
     private const float PickUpPreference = 0.7f;
+
+    /// <summary>How far past a site's edge to step before walking in again: the whole body must leave its volume for the entry to count.</summary>
+    private const float DeliverStepOutMargin = 0.8f;
 
     private readonly Scene _scene;
     private readonly AutopilotNavigation _footNav = new();
@@ -65,6 +67,8 @@ public sealed class Autopilot : IInputSource
     private float _goalSince;
     private float _progressAt;
     private int _progressMark;
+
+    private float _stepOutMargin;
 
     private int _pathIndex;
     private float _plannedAt = float.NegativeInfinity;
@@ -157,6 +161,7 @@ public sealed class Autopilot : IInputSource
             _player = player;
             _collecter = player.GetComponent<CharCollecter>() ?? player.GetComponentInChildren<CharCollecter>();
             _movement = player.GetComponent<CharMovement>();
+            _wasMounted = false;
         }
 
         return _collecter is { } collecter ? Play(session, player, collecter, out heading) : Idle();
@@ -201,6 +206,7 @@ public sealed class Autopilot : IInputSource
         var here = new Vector2(p3.X, p3.Z);
         PruneAvoided();
         var nav = EnsureGrid(session, mounted);
+        NoteMounting(mounted, here);
 
         KeepOrDropGoal(collecter, mounted, here);
         if (GoalKind == AutopilotGoalKind.None) ChooseGoal(collecter, mounted, here);
@@ -209,6 +215,8 @@ public sealed class Autopilot : IInputSource
         var inside = Inside(here);
         switch (GoalKind)
         {
+            case AutopilotGoalKind.Gather when mounted:
+                return RideIntoNode(nav, here, inside, out heading);
             case AutopilotGoalKind.Gather:
             case AutopilotGoalKind.Deliver:
                 if (inside)
@@ -219,7 +227,7 @@ public sealed class Autopilot : IInputSource
 
                 break;
             case AutopilotGoalKind.StepOut:
-                if (!inside)
+                if (!inside && DistanceToRegion(here) >= _stepOutMargin)
                 {
                     SetGoal(AutopilotGoalKind.None, null);
                     return false;
@@ -228,6 +236,10 @@ public sealed class Autopilot : IInputSource
                 // Walk straight out of the site, away from its middle.
                 heading = Heading(here, _goalPoint);
                 return true;
+            case AutopilotGoalKind.Ride:
+                return SteerToHorse(nav, here, out heading);
+            case AutopilotGoalKind.AwaitHorse:
+                return false;
         }
 
         heading = SteerAlongPath(nav, here, _goalPoint);
@@ -302,21 +314,18 @@ public sealed class Autopilot : IInputSource
                     _regionMin = min;
                     _regionMax = max;
                     _goalPoint = middle + away * (halfDiagonal + 2f);
+                    _stepOutMargin = DeliverStepOutMargin;
                 }
 
                 return;
             }
 
             case AutopilotGoalKind.Ride:
-                if (goal is null || goal.IsDestroyed || mounted || Now - _goalSince > RideGiveUpSeconds)
-                {
-                    if (goal is not null && !mounted && Now - _goalSince > RideGiveUpSeconds) Avoid(goal, 8f);
-                    SetGoal(AutopilotGoalKind.None, null);
-                    return;
-                }
+                KeepOrDropRide(goal, mounted);
+                return;
 
-                _goalPoint = Flat(goal.Transform.Position);
-                SetRegionAround(_goalPoint, 0.2f);
+            case AutopilotGoalKind.AwaitHorse:
+                KeepOrDropAwaitHorse(goal);
                 return;
 
             case AutopilotGoalKind.StepOut:
@@ -331,6 +340,12 @@ public sealed class Autopilot : IInputSource
 
     private void ChooseGoal(CharCollecter collecter, bool mounted, Vector2 here)
     {
+        if (!mounted && StableAboutToFinish(here) is { } stable)
+        {
+            SetGoal(AutopilotGoalKind.AwaitHorse, stable);
+            return;
+        }
+
         var (needWood, needStone) = SitesNeed();
         var wantWood = needWood - collecter.woodCount > 0;
         var wantStone = needStone - collecter.stoneCount > 0;
@@ -341,8 +356,13 @@ public sealed class Autopilot : IInputSource
         var bestDistance = float.MaxValue;
         if (room && (wantWood || wantStone))
         {
-            if (wantWood) ConsiderNodes("TreeTrigger", here, ref best, ref bestDistance, ref bestKind);
-            if (wantStone) ConsiderNodes("StoneTrigger", here, ref best, ref bestDistance, ref bestKind);
+            // On horseback only where the horse stays on ground when the rider is put down; if there is no such node, anywhere.
+            for (var pass = mounted ? 0 : 1; pass < 2 && best is null; pass++)
+            {
+                if (wantWood) ConsiderNodes("TreeTrigger", here, pass == 0, ref best, ref bestDistance, ref bestKind);
+                if (wantStone) ConsiderNodes("StoneTrigger", here, pass == 0, ref best, ref bestDistance, ref bestKind);
+            }
+
             if (wantWood) ConsiderPieces("ResourceWood", here, ref best, ref bestDistance, ref bestKind);
             if (wantStone) ConsiderPieces("ResourceStone", here, ref best, ref bestDistance, ref bestKind);
         }
@@ -356,6 +376,8 @@ public sealed class Autopilot : IInputSource
                 if (o.GetComponent<StructureController>() is not { } site || site.IsCompleted() || !CarriesWhatItNeeds(collecter, site)) continue;
                 if (IsAvoided(o)) continue;
                 var d = Vector2.Distance(here, Flat(o.Transform.Position));
+                // The stable first: its horse makes every later trip quicker.
+                if (site.type == StructureType.Stable) d *= StablePreference;
                 if (d < bestDistance)
                 {
                     bestDistance = d;
@@ -365,23 +387,18 @@ public sealed class Autopilot : IInputSource
             }
         }
 
+        if (!mounted && RideFirst(here, best, out var horse))
+        {
+            SetGoal(AutopilotGoalKind.Ride, horse);
+            _goalPoint = Flat(horse.Transform.Position);
+            SetRegionAround(_goalPoint, 0.2f);
+            return;
+        }
+
         if (best is null)
         {
             SetGoal(AutopilotGoalKind.None, null);
             return;
-        }
-
-        // A long way is quicker on horseback, when the horse stands nearer than the goal.
-        if (!mounted && bestDistance > WorthRidingDistance && _scene.FindWithTag("Mount") is { IsDestroyed: false } horse && !IsAvoided(horse))
-        {
-            var toHorse = Vector2.Distance(here, Flat(horse.Transform.Position));
-            if (toHorse < bestDistance * 0.6f)
-            {
-                SetGoal(AutopilotGoalKind.Ride, horse);
-                _goalPoint = Flat(horse.Transform.Position);
-                SetRegionAround(_goalPoint, 0.2f);
-                return;
-            }
         }
 
         SetGoal(bestKind, best);
@@ -402,13 +419,13 @@ public sealed class Autopilot : IInputSource
         }
     }
 
-    private void ConsiderNodes(string tag, Vector2 here, ref GameObject? best, ref float bestDistance, ref AutopilotGoalKind bestKind)
+    private void ConsiderNodes(string tag, Vector2 here, bool safeToDismountOnly, ref GameObject? best, ref float bestDistance, ref AutopilotGoalKind bestKind)
     {
         _found.Clear();
         _scene.FindAllWithTag(tag, _found);
         foreach (var o in _found)
         {
-            if (NodeHitPoints(o) <= 0 || IsAvoided(o)) continue;
+            if (NodeHitPoints(o) <= 0 || IsAvoided(o) || (safeToDismountOnly && !SafeToDismountAt(o))) continue;
             var d = Vector2.Distance(here, Flat(o.Transform.Position));
             if (d < bestDistance)
             {
@@ -480,7 +497,7 @@ public sealed class Autopilot : IInputSource
             || Now - _gridBuiltAt > GridRebuildInterval;
         var nav = mounted ? _rideNav : _footNav;
         if (!stale && ReferenceEquals(nav, _builtNav)) return nav;
-        nav.Build(_scene, mounted ? RideClearance : FootClearance);
+        nav.Build(_scene, mounted ? RideClearance : FootClearance, keepOutOfNodes: mounted);
         _builtNav = nav;
         _gridWorld = session.world;
         _gridCompletedSites = completed;
@@ -600,6 +617,9 @@ public sealed class Autopilot : IInputSource
     }
 
     private bool Inside(Vector2 p) => p.X >= _regionMin.X && p.X <= _regionMax.X && p.Y >= _regionMin.Y && p.Y <= _regionMax.Y;
+
+    /// <summary>How far a point lies outside the goal's rectangle; 0 inside it.</summary>
+    private float DistanceToRegion(Vector2 p) => Vector2.Distance(p, Vector2.Clamp(p, _regionMin, _regionMax));
 
     private void Avoid(GameObject target, float seconds)
     {

@@ -15,6 +15,8 @@ public sealed class AutopilotNavigation
     public const float CellSize = 0.4f;
     public const string PlatformTag = "Platform";
     public const string TrapTag = "Trap";
+    public const string TreeTag = "TreeTrigger";
+    public const string StoneTag = "StoneTrigger";
 
     /// <summary>Extra room kept around a trap, beyond the walker's own clearance.</summary>
     public const float TrapMargin = 0.6f;
@@ -44,11 +46,14 @@ public sealed class AutopilotNavigation
     /// <summary>The last path found, as cell indices from start to goal.</summary>
     public IReadOnlyList<int> Path => _path;
 
-    /// <summary>Reads the ground and the obstacles of the scene into the grid.</summary>
-    public void Build(Scene scene, float clearance, GameObject? ignore = null)
+    /// <summary>
+    /// Reads the ground and the obstacles of the scene into the grid; with <paramref name="keepOutOfNodes"/> the
+    /// volumes of trees and stones are obstacles too (a horse entering one puts its rider down).
+    /// </summary>
+    public void Build(Scene scene, float clearance, GameObject? ignore = null, bool keepOutOfNodes = false)
     {
         Clearance = clearance;
-        CollectColliders(scene, ignore);
+        CollectColliders(scene, ignore, keepOutOfNodes);
         if (_platforms.Count == 0)
         {
             Width = Height = 0;
@@ -83,6 +88,22 @@ public sealed class AutopilotNavigation
     public bool IsWalkable(Vector2 p) => Cell(p) is var i && i >= 0 && _walkable[i];
 
     public bool IsWalkable(int cell) => cell >= 0 && cell < Width * Height && _walkable[cell];
+
+    /// <summary>True when ground covers the whole rectangle, tested at points no more than a cell apart.</summary>
+    public bool IsGroundUnder(Vector2 min, Vector2 max)
+    {
+        var nx = Math.Max(1, (int)MathF.Ceiling((max.X - min.X) / CellSize));
+        var nz = Math.Max(1, (int)MathF.Ceiling((max.Y - min.Y) / CellSize));
+        for (var iz = 0; iz <= nz; iz++)
+        {
+            for (var ix = 0; ix <= nx; ix++)
+            {
+                if (!Covered(new Vector2(min.X + (max.X - min.X) * ix / nx, min.Y + (max.Y - min.Y) * iz / nz))) return false;
+            }
+        }
+
+        return true;
+    }
 
     /// <summary>The cell index under a point, or -1 outside the grid.</summary>
     public int Cell(Vector2 p)
@@ -230,7 +251,7 @@ public sealed class AutopilotNavigation
         }
     }
 
-    private void CollectColliders(Scene scene, GameObject? ignore)
+    private void CollectColliders(Scene scene, GameObject? ignore, bool keepOutOfNodes)
     {
         _platforms.Clear();
         _obstacles.Clear();
@@ -255,6 +276,12 @@ public sealed class AutopilotNavigation
                 }
 
                 var isTrap = o.CompareTag(TrapTag);
+                if (keepOutOfNodes && c.IsTrigger && (o.CompareTag(TreeTag) || o.CompareTag(StoneTag)))
+                {
+                    _obstacles.Add((c.Bounds, 0f));
+                    continue;
+                }
+
                 if (!isTrap && (c.IsTrigger || c.AttachedRigidbody is not null)) continue;
                 var b = c.Bounds;
                 // Only what stands between the ground and head height is in the way.
