@@ -240,7 +240,17 @@ public sealed class GamePlayManager : TamselBehavior
 
     private void MoveToSpawnPoint()
     {
-        if (player is { IsDestroyed: false }) player.Transform.Position = playerSpawnPoint;
+        if (player is not { IsDestroyed: false }) return;
+
+        // A rider sits in the saddle: the horse is what falls, so the horse is brought back with the rider on it.
+        if (player.GetComponent<CharMovement>() is { isMounted: true, activeMount: { IsDestroyed: false } horse } rider)
+        {
+            horse.Transform.Position += playerSpawnPoint - player.Transform.Position;
+            if (rider.mountRigidbody is { } body) body.Velocity = Vector3.Zero;
+            return;
+        }
+
+        player.Transform.Position = playerSpawnPoint;
     }
 
     /// <summary>The value of one camera shake: its own, so that overlapping shakes each drive the gain.</summary>

@@ -99,6 +99,25 @@ public sealed class HorseRidingTests
     }
 
     [Fact]
+    public void ARiderWhoseHorseFallsOffTheWorldIsBroughtBackStillRidingAndTheHorseStandsOnTheGroundAgain()
+    {
+        var ride = new Ride(new Vector3(0f, 0f, 4f));
+        ride.Game.RunSeconds(1.1f);
+        Assert.True(ride.RunUntilMounted(3f));
+        ride.Game.Release();
+
+        ride.Horse.Transform.Position = new Vector3(0f, 0f, 45f); // past the edge of the ground
+        Assert.True(ride.Game.RunUntil(() => ride.Rider.Transform.Position.Y < -4f, 5f));
+        ride.Game.RunSeconds(2.5f);
+
+        Assert.True(ride.Rider.isMounted);
+        var spawn = ride.Game.Gameplay.playerSpawnPoint;
+        var at = ride.Rider.Transform.Position;
+        Assert.InRange(new Vector2(at.X - spawn.X, at.Z - spawn.Z).Length(), 0f, 0.5f);
+        Assert.InRange(ride.Horse.Transform.Position.Y, -0.1f, 1.1f);
+    }
+
+    [Fact]
     public void TheGallopLeavesAPrintUnderEachHoofInTurn()
     {
         var ride = new Ride(new Vector3(0f, 0f, 4f));
