@@ -16,6 +16,9 @@ public sealed partial class CharCollecter : ITriggerHandler, ICollisionHandler
     private const float TurnToNodeDelay = 0.25f;
     private const float FlightStagger = 0.1f;
 
+    // The node the turn scheduled by the latest start of gathering faces.
+    private GameObject? _nodeToFace;
+
     public static string GetTagFromResourceType(ResourceType type) => type switch
     {
         ResourceType.Stone => "ResourceStone",
@@ -175,7 +178,8 @@ public sealed partial class CharCollecter : ITriggerHandler, ICollisionHandler
     {
         if (eventSender is null || eventSender.gatherSource is not null) return;
 
-        animManager!.CallAfter(() => FaceNode(gatherSourceObj), TurnToNodeDelay);
+        _nodeToFace = gatherSourceObj;
+        animManager!.CallAfter(this, static c => c.FaceNode(c._nodeToFace), TurnToNodeDelay);
         switch (resourceType)
         {
             case ResourceType.Stone:
@@ -196,9 +200,9 @@ public sealed partial class CharCollecter : ITriggerHandler, ICollisionHandler
         if (worker is not null) worker.activeResource = gatherSourceObj;
     }
 
-    private void FaceNode(GameObject node)
+    private void FaceNode(GameObject? node)
     {
-        if (GameObject.IsDestroyed) return;
+        if (GameObject.IsDestroyed || node is null) return;
         Transform.LookAt(node.Transform.Position);
         var yaw = Rotations.YawOf(Transform.Rotation);
         if (movement is not null) movement.rotation = yaw;

@@ -87,6 +87,8 @@ public sealed class GamePlayManager : TamselBehavior
         ["ConstructionVFX"] = 16,
     };
 
+    private const int PiecesBuiltAhead = 96;
+
     private static readonly string[] PieceTags = ["ResourceWood", "ResourceStone"];
 
     private readonly Dictionary<string, TemplatePool> _pools = new(StringComparer.Ordinal);
@@ -144,6 +146,9 @@ public sealed class GamePlayManager : TamselBehavior
 
         var layout = ResourceLoader.LoadPrefab(LevelPathPrefix + level.ToString(System.Globalization.CultureInfo.InvariantCulture));
         world = Scene.Spawn(layout, Vector3.Zero, Quaternion.Identity);
+        // A level's pieces are built with the level, not one strike at a time in play.
+        Pool("LogCollected").Prewarm(PiecesBuiltAhead);
+        Pool("StoneCollected").Prewarm(PiecesBuiltAhead);
         worldManager?.LoadStructures();
         isLevelReady = true;
     }
