@@ -160,6 +160,8 @@ public sealed class GameObject
             return;
         }
 
+        Scene?.TopLevelChanged(this, wasTopLevel: oldParent is null);
+
         RefreshActiveInHierarchy();
     }
 
@@ -171,11 +173,16 @@ public sealed class GameObject
         ActiveInHierarchy = active;
         if (Scene is not null && !IsDestroyed)
         {
-            foreach (var c in _components.ToArray()) c.RefreshEnabledState();
+            // Enable and disable hooks may add or remove components: walk a rented copy.
+            var components = Snapshots<Component>.Rent(_components);
+            foreach (var c in components) c.RefreshEnabledState();
+            Snapshots<Component>.Return(components);
             if (!active) Scene.Routines.StopAllOf(this);
         }
 
-        foreach (var child in Transform.Children.ToArray()) child.GameObject.RefreshActiveInHierarchy();
+        var children = Snapshots<Transform>.Rent(Transform.Children);
+        foreach (var child in children) child.GameObject.RefreshActiveInHierarchy();
+        Snapshots<Transform>.Return(children);
     }
 
     /// <summary>Sets the world position (a shortcut for the transform's).</summary>
@@ -183,5 +190,26 @@ public sealed class GameObject
     {
         get => Transform.Position;
         set => Transform.Position = value;
+    }
+}
+
+/// <summary>Reused copies of a list to walk while hooks change the original; nested walks each rent their own.</summary>
+internal static class Snapshots<T>
+{
+    [ThreadStatic]
+    private static Stack<List<T>>? _free;
+
+    public static List<T> Rent(IReadOnlyList<T> items)
+    {
+        var free = _free ??= new Stack<List<T>>();
+        var copy = free.Count > 0 ? free.Pop() : new List<T>();
+        for (var i = 0; i < items.Count; i++) copy.Add(items[i]);
+        return copy;
+    }
+
+    public static void Return(List<T> copy)
+    {
+        copy.Clear();
+        (_free ??= new Stack<List<T>>()).Push(copy);
     }
 }

@@ -27,6 +27,8 @@ public sealed class Scene
     private readonly List<GameObject> _destroyBatch = new();
     private readonly List<GameObject> _destroyObjects = new();
     private readonly List<Component> _destroyComponents = new();
+    private readonly Stack<List<GameObject>> _attachObjects = new();
+    private readonly Stack<List<Component>> _attachComponents = new();
     private readonly List<SceneSystem> _systems = new();
     private readonly Dictionary<Type, SceneSystem> _systemsByType = new();
     private SceneSystem[] _systemsSnapshot = Array.Empty<SceneSystem>();
@@ -270,6 +272,15 @@ public sealed class Scene
         if (!_pendingStarts.Contains(component)) _pendingStarts.Add(component);
     }
 
+    /// <summary>Keeps <see cref="Roots"/> to the objects at the top level as objects move under a parent or out of one.</summary>
+    internal void TopLevelChanged(GameObject gameObject, bool wasTopLevel)
+    {
+        var isTopLevel = gameObject.Transform.Parent is null;
+        if (isTopLevel == wasTopLevel || gameObject.IsDestroyed) return;
+        if (isTopLevel) _roots.Add(gameObject);
+        else _roots.Remove(gameObject);
+    }
+
     internal void RetagObject(GameObject gameObject, string oldTag)
     {
         if (_byTag.TryGetValue(oldTag, out var old)) old.Remove(gameObject);
@@ -288,7 +299,24 @@ public sealed class Scene
 
     internal void AttachHierarchy(GameObject root)
     {
-        var objects = new List<GameObject>();
+        // Creation hooks may spawn in turn: each attach rents its own lists.
+        var objects = _attachObjects.Count > 0 ? _attachObjects.Pop() : new List<GameObject>();
+        var components = _attachComponents.Count > 0 ? _attachComponents.Pop() : new List<Component>();
+        try
+        {
+            AttachHierarchy(root, objects, components);
+        }
+        finally
+        {
+            objects.Clear();
+            components.Clear();
+            _attachObjects.Push(objects);
+            _attachComponents.Push(components);
+        }
+    }
+
+    private void AttachHierarchy(GameObject root, List<GameObject> objects, List<Component> components)
+    {
         Collect(root, objects);
         foreach (var o in objects)
         {
@@ -300,13 +328,13 @@ public sealed class Scene
         if (root.Transform.Parent is null) _roots.Add(root);
         root.RefreshActiveInHierarchy();
 
-        var components = new List<Component>();
         foreach (var o in objects)
         {
-            foreach (var c in o.Components)
+            var own = o.Components;
+            for (var i = 0; i < own.Count; i++)
             {
-                RegisterComponent(c, runCreation: false);
-                components.Add(c);
+                RegisterComponent(own[i], runCreation: false);
+                components.Add(own[i]);
             }
         }
 
@@ -326,7 +354,8 @@ public sealed class Scene
     private static void Collect(GameObject o, List<GameObject> into)
     {
         into.Add(o);
-        foreach (var child in o.Transform.Children) Collect(child.GameObject, into);
+        var t = o.Transform;
+        for (var i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i).GameObject, into);
     }
 
     private void IndexTag(GameObject o)
@@ -385,8 +414,10 @@ public sealed class Scene
     private static void MarkDestroyed(GameObject o)
     {
         o.IsDestroyed = true;
-        foreach (var c in o.Components) c.IsDestroyed = true;
-        foreach (var child in o.Transform.Children) MarkDestroyed(child.GameObject);
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++) components[i].IsDestroyed = true;
+        var t = o.Transform;
+        for (var i = 0; i < t.ChildCount; i++) MarkDestroyed(t.GetChild(i).GameObject);
     }
 
     private void ProcessDestroys()

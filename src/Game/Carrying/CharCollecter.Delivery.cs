@@ -118,7 +118,6 @@ public sealed partial class CharCollecter
         if (backpack is null || dropZone is null) return;
         var slots = backpack.Transform;
         var random = Scene.Random;
-        var zone = dropZone.Transform;
         var taken = 0;
         while (slots.ChildCount > 0)
         {
@@ -133,11 +132,7 @@ public sealed partial class CharCollecter
                 _ => 0f,
             };
             var offset = new Vector3(x, random.Range(0.2f, 0.5f), random.Range(0.8f, 2f));
-            animManager!.CallAfter(() =>
-            {
-                piece.PrepareToMove(zone, offset, false, true, true);
-                movingResources.Add(piece);
-            }, taken * DropStagger);
+            animManager!.CallAfter(PendingFlight.Rent(this, piece, offset, false), static f => f.FlyOntoPile(), taken * DropStagger);
             taken++;
         }
 

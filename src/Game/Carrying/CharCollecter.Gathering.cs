@@ -16,6 +16,9 @@ public sealed partial class CharCollecter : ITriggerHandler, ICollisionHandler
     private const float TurnToNodeDelay = 0.25f;
     private const float FlightStagger = 0.1f;
 
+    // The node the turn scheduled by the latest start of gathering faces.
+    private GameObject? _nodeToFace;
+
     public static string GetTagFromResourceType(ResourceType type) => type switch
     {
         ResourceType.Stone => "ResourceStone",
@@ -128,10 +131,10 @@ public sealed partial class CharCollecter : ITriggerHandler, ICollisionHandler
     public void CollectResource(GameObject gameObject, ResourceType type, bool isResourceSpawner)
     {
         var carried = woodCount + stoneCount + goldCount;
-        var template = type switch
+        var pieces = type switch
         {
-            ResourceType.Wood => gameplayManager!.templates["LogCollected"],
-            ResourceType.Stone => gameplayManager!.templates["StoneCollected"],
+            ResourceType.Wood => gameplayManager!.Pool("LogCollected"),
+            ResourceType.Stone => gameplayManager!.Pool("StoneCollected"),
             _ => null,
         };
         var random = Scene.Random;
@@ -139,36 +142,29 @@ public sealed partial class CharCollecter : ITriggerHandler, ICollisionHandler
 
         if (carried >= maxCarry)
         {
-            if (isResourceSpawner && template is not null) Scatter(gameObject, type, template, n);
+            if (isResourceSpawner && pieces is not null) Scatter(gameObject, type, pieces, n);
             return;
         }
 
-        var pieces = new List<GameObject>(3);
+        int count;
         if (isResourceSpawner)
         {
-            if (template is null) return;
-            var m = Math.Min(n, maxCarry - carried);
-            for (var k = 0; k < m; k++) pieces.Add(SpawnPiece(template, gameObject.Transform.Position));
+            if (pieces is null) return;
+            count = Math.Min(n, maxCarry - carried);
         }
         else
         {
-            pieces.Add(gameObject);
+            count = 1;
         }
 
-        if (isPlayer) uiManager?.UpdateGUIResource(type, pieces.Count);
+        if (isPlayer) uiManager?.UpdateGUIResource(type, count);
 
-        for (var k = 0; k < pieces.Count; k++)
+        for (var k = 0; k < count; k++)
         {
-            var piece = new CraftResource(pieces[k], type);
+            var piece = new CraftResource(isResourceSpawner ? SpawnPiece(pieces!, gameObject.Transform.Position) : gameObject, type);
             ListOf(type).Add(piece);
-            var offset = SlotOffset(carried + k);
-            animManager!.CallAfter(() =>
-            {
-                // Delivered or dropped before its turn came: the piece must not be pulled back into the backpack.
-                if (!ListOf(piece.type).Contains(piece)) return;
-                piece.PrepareToMove(backpack!.Transform, offset, isResourceSpawner, false, false);
-                movingResources.Add(piece);
-            }, k * FlightStagger);
+            var flight = PendingFlight.Rent(this, piece, SlotOffset(carried + k), isResourceSpawner);
+            animManager!.CallAfter(flight, static f => f.FlyIntoBackpack(), k * FlightStagger);
         }
     }
 
@@ -182,7 +178,8 @@ public sealed partial class CharCollecter : ITriggerHandler, ICollisionHandler
     {
         if (eventSender is null || eventSender.gatherSource is not null) return;
 
-        animManager!.CallAfter(() => FaceNode(gatherSourceObj), TurnToNodeDelay);
+        _nodeToFace = gatherSourceObj;
+        animManager!.CallAfter(this, static c => c.FaceNode(c._nodeToFace), TurnToNodeDelay);
         switch (resourceType)
         {
             case ResourceType.Stone:
@@ -203,9 +200,9 @@ public sealed partial class CharCollecter : ITriggerHandler, ICollisionHandler
         if (worker is not null) worker.activeResource = gatherSourceObj;
     }
 
-    private void FaceNode(GameObject node)
+    private void FaceNode(GameObject? node)
     {
-        if (GameObject.IsDestroyed) return;
+        if (GameObject.IsDestroyed || node is null) return;
         Transform.LookAt(node.Transform.Position);
         var yaw = Rotations.YawOf(Transform.Rotation);
         if (movement is not null) movement.rotation = yaw;
@@ -218,20 +215,20 @@ public sealed partial class CharCollecter : ITriggerHandler, ICollisionHandler
         gameplayManager?.GainCoin(coin.Transform.Position);
     }
 
-    private void Scatter(GameObject node, ResourceType type, Template template, int n)
+    private void Scatter(GameObject node, ResourceType type, TemplatePool pieces, int n)
     {
         var random = Scene.Random;
         for (var k = 0; k < n; k++)
         {
-            var piece = SpawnPiece(template, node.Transform.Position);
+            var piece = SpawnPiece(pieces, node.Transform.Position);
             piece.Tag = GetTagFromResourceType(type);
             var offset = new Vector3(random.Range(0.8f, 1.5f), random.Range(0.2f, 0.5f), random.Range(0.8f, 1.5f));
             piece.Transform.TweenPosition(piece.Transform.Position + offset, 0.5f).SetDelay(k * FlightStagger);
         }
     }
 
-    private GameObject SpawnPiece(Template template, Vector3 at) =>
-        Scene.Spawn(template, at, Quaternion.Identity, gameplayManager!.world?.Transform);
+    private GameObject SpawnPiece(TemplatePool pieces, Vector3 at) =>
+        pieces.Take(at, Quaternion.Identity, gameplayManager!.world?.Transform);
 
     private List<CraftResource> ListOf(ResourceType type) => type switch
     {

@@ -184,9 +184,10 @@ public sealed partial class CharCollecter : TamselBehavior
         var random = Scene.Random;
         if (random.Range(0f, 1f) <= 0.1f && gameplayManager is not null)
         {
-            var effect = Scene.Spawn(gameplayManager.templates["ConstructionVFX"], piece.gameObject.Transform.Position, Quaternion.Identity);
+            var sparkles = gameplayManager.Pool("ConstructionVFX");
+            var effect = sparkles.Take(piece.gameObject.Transform.Position, Quaternion.Identity);
             effect.Transform.LocalScale *= random.Range(0.5f, 1.5f);
-            Scene.Destroy(effect, 3f);
+            sparkles.ReturnAfter(effect, 3f);
         }
 
         site.GameObject.GetComponent<StructureController>()?.UpdateCraftingStatus();

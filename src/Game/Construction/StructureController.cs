@@ -298,7 +298,12 @@ public class StructureController : Component, ITriggerHandler
     private void RemoveDeliveredPieces()
     {
         if (GameObject.Scene is not { } scene) return;
-        foreach (var piece in activeResources) scene.Destroy(piece.gameObject);
+        foreach (var piece in activeResources)
+        {
+            if (gameplayManager is not null) gameplayManager.Recycle(piece.gameObject);
+            else scene.Destroy(piece.gameObject);
+        }
+
         activeResources.Clear();
         SettleRenderers();
     }

@@ -31,6 +31,17 @@ public sealed class AnimationManager : TamselBehavior
         if (tag is { } t) activeCoroutines[t] = handle;
     }
 
+    /// <summary>
+    /// Schedules an action that takes its state as an argument: unlike a capturing lambda, it allocates nothing once the
+    /// manager's pending calls are warm. Otherwise as <see cref="CallAfter(Action?, float, int?)"/>.
+    /// </summary>
+    public void CallAfter<TState>(TState state, Action<TState> callThis, float delayTime) where TState : class
+    {
+        var call = _pool.Count > 0 ? _pool.Pop() : new DelayedCall(this);
+        call.Arm(state, callThis, StateCall<TState>.Invoke, delayTime);
+        StartRoutine(call);
+    }
+
     /// <summary>Stops the pending call under a tag, if there is one, so its action never runs.</summary>
     public void StopCall(int tag)
     {
@@ -52,6 +63,9 @@ public sealed class AnimationManager : TamselBehavior
     {
         private readonly AnimationManager _owner;
         private Action? _callThis;
+        private object? _state;
+        private Delegate? _stateCall;
+        private Action<object, Delegate>? _invoke;
         private float _delayTime;
         private int? _tag;
         private int _step;
@@ -69,6 +83,14 @@ public sealed class AnimationManager : TamselBehavior
             Current = null;
         }
 
+        public void Arm(object state, Delegate stateCall, Action<object, Delegate> invoke, float delayTime)
+        {
+            Arm(null, delayTime, null);
+            _state = state;
+            _stateCall = stateCall;
+            _invoke = invoke;
+        }
+
         public bool MoveNext()
         {
             if (_step == 0 && _delayTime > 0f)
@@ -82,11 +104,16 @@ public sealed class AnimationManager : TamselBehavior
             _step = 2;
             Current = null;
             var action = _callThis;
+            var (state, stateCall, invoke) = (_state, _stateCall, _invoke);
             var tag = _tag;
             _callThis = null;
+            _state = null;
+            _stateCall = null;
+            _invoke = null;
             try
             {
                 action?.Invoke();
+                if (state is not null && stateCall is not null) invoke?.Invoke(state, stateCall);
             }
             finally
             {
@@ -99,5 +126,11 @@ public sealed class AnimationManager : TamselBehavior
         }
 
         public void Reset() => throw new NotSupportedException();
+    }
+
+    /// <summary>Calls a state-taking action through one cached delegate per state type, so arming a call boxes nothing.</summary>
+    private static class StateCall<TState> where TState : class
+    {
+        public static readonly Action<object, Delegate> Invoke = static (state, call) => ((Action<TState>)call)((TState)state);
     }
 }

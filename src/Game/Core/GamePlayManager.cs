@@ -78,6 +78,22 @@ public sealed class GamePlayManager : TamselBehavior
     /// <summary>Regrowth delay of a broken stone, in seconds.</summary>
     public float stoneRespawnTime = 7f;
 
+    // How many switched-off copies each pooled template keeps: a few seconds of footprints, a level's worth of pieces.
+    private static readonly Dictionary<string, int> PoolCapacities = new(StringComparer.Ordinal)
+    {
+        ["fPrefab"] = 64,
+        ["LogCollected"] = 512,
+        ["StoneCollected"] = 512,
+        ["ConstructionVFX"] = 16,
+    };
+
+    private const int PiecesBuiltAhead = 96;
+
+    private static readonly string[] PieceTags = ["ResourceWood", "ResourceStone"];
+
+    private readonly Dictionary<string, TemplatePool> _pools = new(StringComparer.Ordinal);
+    private readonly List<GameObject> _pieces = new();
+
     /// <summary>The session state.</summary>
     public SceneState state { get; set; } = SceneState.MainMenu;
 
@@ -130,6 +146,9 @@ public sealed class GamePlayManager : TamselBehavior
 
         var layout = ResourceLoader.LoadPrefab(LevelPathPrefix + level.ToString(System.Globalization.CultureInfo.InvariantCulture));
         world = Scene.Spawn(layout, Vector3.Zero, Quaternion.Identity);
+        // A level's pieces are built with the level, not one strike at a time in play.
+        Pool("LogCollected").Prewarm(PiecesBuiltAhead);
+        Pool("StoneCollected").Prewarm(PiecesBuiltAhead);
         worldManager?.LoadStructures();
         isLevelReady = true;
     }
@@ -194,6 +213,7 @@ public sealed class GamePlayManager : TamselBehavior
         levelManager?.GainCoins(credited);
         numCoins = 0;
         bonusMultiplier = 1f;
+        RecyclePieces();
         Scene.Destroy(world);
         world = null;
         Scene.Destroy(player);
@@ -209,6 +229,35 @@ public sealed class GamePlayManager : TamselBehavior
         TweenSystem.Of(Scene)
             .Value(shake, 0f, shakePower, shake.HalfDuration, static (s, v) => s.Write(v))
             .OnComplete(shake, static s => s.Fall());
+    }
+
+    /// <summary>
+    /// The reusable copies of a template of the table: what play spawns and throws away (footprints, pieces, sparkles)
+    /// is taken from here and given back instead of being built and destroyed each time. A template replaced in the
+    /// table gets a new pool.
+    /// </summary>
+    public TemplatePool Pool(string templateName)
+    {
+        var template = templates[templateName];
+        if (_pools.TryGetValue(templateName, out var pool) && pool.Template == template) return pool;
+        pool = new TemplatePool(Scene, template, PoolCapacities.GetValueOrDefault(templateName, 32));
+        _pools[templateName] = pool;
+        return pool;
+    }
+
+    /// <summary>Gives a pooled copy back to its pool (its tweens stopped); anything else is destroyed.</summary>
+    public void Recycle(GameObject? copy)
+    {
+        if (copy is null || copy.IsDestroyed) return;
+        foreach (var pool in _pools.Values)
+        {
+            if (!pool.Owns(copy)) continue;
+            copy.Transform.KillTweens();
+            pool.Return(copy);
+            return;
+        }
+
+        Scene.Destroy(copy);
     }
 
     /// <summary>Spawns an effect of the table for a while; a key the table lacks is reported once and ignored.</summary>
@@ -236,6 +285,16 @@ public sealed class GamePlayManager : TamselBehavior
             copy.Transform.LocalScale = Vector3.Zero;
             Scene.Destroy(copy, 0.1f);
         }
+    }
+
+    /// <summary>The pieces of the ending level (carried, piled, flying or built in) go back to their pools rather than down with the layout.</summary>
+    private void RecyclePieces()
+    {
+        _pieces.Clear();
+        Scene.FindAllWithTag(PieceTags[0], _pieces);
+        Scene.FindAllWithTag(PieceTags[1], _pieces);
+        foreach (var piece in _pieces) Recycle(piece);
+        _pieces.Clear();
     }
 
     private void MoveToSpawnPoint()

@@ -64,8 +64,8 @@ public sealed class AnimationEventController : TamselBehavior, IAnimationEventHa
         if (IsPlayer) audioManager?.PlaySfx(left ? "LeftF" : "RightF", 1f);
         var foot = left ? leftF : rightF;
         if (foot is null || gameplayManager is null) return;
-        var print = Scene.Spawn(gameplayManager.templates["fPrefab"], foot.Transform.Position, Quaternion.Identity);
-        Scene.Destroy(print, FootprintLifetime);
+        var marks = gameplayManager.Pool("fPrefab");
+        marks.ReturnAfter(marks.Take(foot.Transform.Position, Quaternion.Identity), FootprintLifetime);
     }
 
     public void GatherHit(in AnimationEvent animationEvent)

@@ -72,8 +72,8 @@ public sealed class HorseEventController : TamselBehavior, IAnimationEventHandle
 
         audioManager?.PlaySfx(sound, 1f);
         if (marker is null || gameplayManager is null) return;
-        var print = Scene.Spawn(gameplayManager.templates["fPrefab"], marker.Transform.Position, Quaternion.Identity);
-        Scene.Destroy(print, HoofPrintLifetime);
+        var marks = gameplayManager.Pool("fPrefab");
+        marks.ReturnAfter(marks.Take(marker.Transform.Position, Quaternion.Identity), HoofPrintLifetime);
     }
 
     public void OnTriggerEnter(Collider other)

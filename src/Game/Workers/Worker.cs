@@ -96,7 +96,7 @@ public sealed class Worker : Component
     {
         this.forcedRotation = forcedRotation;
         // Each bump's reset clears whatever facing is forced by then, as a plain delayed call.
-        RootManager.animManager?.CallAfter(() => this.forcedRotation = -1f, ForcedTurnSeconds);
+        RootManager.animManager?.CallAfter(this, static w => w.forcedRotation = -1f, ForcedTurnSeconds);
     }
 
     /// <summary>The drop zone holds more than it may, and the worker is not in the middle of gathering or unloading.</summary>

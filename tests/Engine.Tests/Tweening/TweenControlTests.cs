@@ -233,8 +233,12 @@ public class TweenControlTests
     [Fact]
     public void ThrowingCallbacksAndSettersAreLoggedAndTheFrameGoesOn()
     {
-        var lines = new List<string>();
-        Action<string> sink = lines.Add;
+        var logged = new List<string>();
+        // The log is process-wide: tests running beside this one write into the sink from their own threads.
+        Action<string> sink = line =>
+        {
+            lock (logged) logged.Add(line);
+        };
         Log.AddSink(sink);
         try
         {
@@ -245,6 +249,8 @@ public class TweenControlTests
             var broken = f.Tweens.Float(box, static b => b.Value, static (b, v) => throw new InvalidOperationException("setter fault"), 1f, 1f);
             f.Linear(other, 1f, 0.5f);
             f.Step(5);
+            string[] lines;
+            lock (logged) lines = logged.ToArray();
             Assert.Equal(1f, other.Value, 3);
             Assert.False(broken.IsAlive);
             Assert.Contains(lines, l => l.Contains("update fault"));

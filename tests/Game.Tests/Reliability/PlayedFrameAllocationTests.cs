@@ -1,0 +1,27 @@
+using Timberstead.Game.Hosting;
+using Timberstead.Game.Tests.Playthrough;
+using Xunit.Abstractions;
+
+namespace Timberstead.Game.Tests.Reliability;
+
+public sealed class PlayedFrameAllocationTests(ITestOutputHelper output)
+{
+    [Fact]
+    public void AutoplayedFramesOfASettledLevelAllocateAlmostNothing()
+    {
+        AutoplayedGame.RegisterContent();
+        var game = new HeadlessGame(GameOptions.InMemory(seed: 3));
+        game.Scene.InputSource = new Autopilot(game.Scene);
+        // Past the first level's win and the second level's set-up: the pools are warm, the woodcutter gathers and builds.
+        game.Step(6000);
+
+        const int frames = 600;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        game.Step(frames);
+        var perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
+        output.WriteLine($"{perFrame:0.0} B per frame; {game.Summary()}");
+
+        // Not yet zero: a few strikes and deliveries still allocate their carried-piece records and routine bodies.
+        Assert.InRange(perFrame, 0, 64);
+    }
+}
