@@ -1,5 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Timberstead.Engine.Physics;
 using Timberstead.Engine.Scene;
 using Timberstead.Game.Carrying;
 using Timberstead.Game.Core;
@@ -9,16 +10,23 @@ using Timberstead.Game.Workers;
 namespace Timberstead.Bench;
 
 /// <summary>
-/// A crowded level: workers in rows of ten beside the drop zone and thirty pieces each in flight between their
-/// backpacks and the pile, at 100 workers with 3,000 pieces and at a tenth of that to see how the frame grows with the
-/// crowd. One invocation relaunches every flight and steps the frames that a flight takes, so the pieces are in the air
-/// for the whole measurement; the figures are per frame.
+/// A crowded settlement: yards of ten workers, each yard with its own drop zone, side by side on a flat field beside
+/// the island, and thirty pieces per worker in flight between its backpack and its yard's pile. 100 workers and 3,000
+/// pieces are ten yards; 10 workers and 300 pieces are one, so ten times the crowd is ten times the work (a crowd
+/// packed ten times as densely would be a hundred times the overlaps). One invocation relaunches every flight and
+/// steps the frames that a flight takes, so the pieces are in the air for the whole measurement; the figures are per
+/// frame.
 /// </summary>
 [MemoryDiagnoser]
 public class StressBenchmarks
 {
+    private const int WorkersPerYard = 10;
     private const int PiecesPerWorker = 30;
     private const int FramesPerFlight = 40;
+    private const float YardSpacing = 9f;
+
+    /// <summary>The near corner of the field, east of the island.</summary>
+    private static readonly Vector3 FieldCorner = new(40f, 0f, 0f);
 
     private HeadlessGame _game = null!;
     private readonly List<(CharCollecter Owner, CraftResource Piece, Vector3 Offset)> _flights = new();
@@ -33,16 +41,35 @@ public class StressBenchmarks
         var session = _game.Game.Session;
         session.StartGame();
         var world = session.world!.Transform;
+        var pile = _game.Scene.FindWithTag("DropZone") ?? throw new InvalidOperationException("the level has no drop zone");
+        var yards = (Workers + WorkersPerYard - 1) / WorkersPerYard;
+        var columns = Math.Min(yards, 5);
+        var rows = (yards + columns - 1) / columns;
+        AddField(world, new Vector2(columns * YardSpacing, rows * YardSpacing));
+
         var collecters = new List<CharCollecter>();
         for (var i = 0; i < Workers; i++)
         {
-            var at = new Vector3(5.8f + (i % 10) * 0.4f - 2f, 0f, 7f + (i / 10) * 0.4f - 2f);
+            var yard = i / WorkersPerYard;
+            var centre = FieldCorner + new Vector3((yard % columns + 0.5f) * YardSpacing, 0f, (yard / columns + 0.5f) * YardSpacing);
+            if (i % WorkersPerYard == 0)
+            {
+                var zone = _game.Scene.Clone(pile, world);
+                zone.Transform.Position = centre;
+            }
+
+            var slot = i % WorkersPerYard;
+            var at = centre + new Vector3(-1f + (slot % 5) * 0.5f, 0f, -3f - (slot / 5) * 0.6f);
             var worker = _game.Scene.Spawn(session.templates["Worker"], at, Quaternion.Identity, world);
             worker.GetComponent<Worker>()!.spawnPoint = at;
             collecters.Add(worker.GetComponent<CharCollecter>()!);
         }
 
         _game.Step(2);
+        var zones = new List<GameObject>();
+        _game.Scene.FindAllWithTag("DropZone", zones);
+        for (var i = 0; i < Workers; i++) collecters[i].dropZone = Nearest(zones, collecters[i].Transform.Position);
+
         for (var i = 0; i < Workers * PiecesPerWorker; i++)
         {
             var owner = collecters[i % Workers];
@@ -57,11 +84,29 @@ public class StressBenchmarks
     {
         foreach (var (owner, piece, offset) in _flights)
         {
-            if (owner.dropZone is not { } zone) continue;
-            piece.PrepareToMove(zone.Transform, offset, true, false, false);
+            piece.PrepareToMove(owner.dropZone!.Transform, offset, true, false, false);
             owner.movingResources.Add(piece);
         }
 
         _game.Step(FramesPerFlight);
+    }
+
+    /// <summary>A flat ground the workers stand on, as the island's own tiles are.</summary>
+    private void AddField(Transform world, Vector2 size)
+    {
+        var field = new GameObject("Field", world) { Tag = "Platform" };
+        field.AddComponent(new BoxCollider { Size = new Vector3(size.X, 1f, size.Y), Center = new Vector3(0f, -0.5f, 0f) });
+        field.Transform.Position = FieldCorner + new Vector3(size.X * 0.5f, 0f, size.Y * 0.5f);
+    }
+
+    private static GameObject Nearest(List<GameObject> zones, Vector3 from)
+    {
+        var best = zones[0];
+        foreach (var z in zones)
+        {
+            if (Vector3.DistanceSquared(z.Transform.Position, from) < Vector3.DistanceSquared(best.Transform.Position, from)) best = z;
+        }
+
+        return best;
     }
 }
