@@ -36,7 +36,7 @@ internal sealed class SpatialHash
 
     private const long Mask = (1L << 21) - 1;
 
-    private const int MinEmptyBeforePrune = 1024;
+    private const int MinEmptyBeforePrune = 128;
 
     private readonly Dictionary<long, Bucket> _cells = new();
     private readonly List<Neighbour> _solidScratch = new();
@@ -284,8 +284,8 @@ internal sealed class SpatialHash
         private (Collider Near, int Generation)[] _watchers = Array.Empty<(Collider, int)>();
         private int _watcherCount;
 
-        public Collider[] Solids = new Collider[4];
-        public Collider[] Triggers = new Collider[4];
+        public Collider[] Solids = Array.Empty<Collider>();
+        public Collider[] Triggers = Array.Empty<Collider>();
         public int SolidCount;
         public int TriggerCount;
 
@@ -361,7 +361,7 @@ internal sealed class SpatialHash
 
         private static int Push(ref Collider[] items, ref int count, Collider c)
         {
-            if (count == items.Length) Array.Resize(ref items, items.Length * 2);
+            if (count == items.Length) Array.Resize(ref items, Math.Max(4, items.Length * 2));
             items[count] = c;
             return count++;
         }

@@ -183,6 +183,27 @@ public class ShapeRefreshTests
         Assert.Equal(new[] { "contact-enter:wall" }, log.Events);
     }
 
+    [Fact]
+    public void AnEmptyCellABodyWatchesStillTellsItOfANewcomerAfterManyEmptyCellsWereLetGo()
+    {
+        var f = new PhysicsFixture();
+        // The capsule ends 0.005 short of x = 2, so the cell beyond is watched but holds nothing.
+        var (player, _, _) = f.Character("player", new Vector3(1.695f, 0f, 0.5f));
+        var log = player.AddComponent<EventLog>();
+        f.Steps(2);
+
+        var far = new List<GameObject>();
+        for (var i = 0; i < 400; i++) far.Add(f.Box("far" + i, new Vector3(100f + i * 3f, 0.5f, 50f), Vector3.One).Object);
+        f.Steps(1);
+        foreach (var o in far) f.Scene.Destroy(o);
+        f.Steps(3);
+
+        f.Box("wall", new Vector3(2.25f, 0.6f, 0.5f), new Vector3(0.5f, 1f, 0.5f));
+        f.Steps(1);
+
+        Assert.Equal(new[] { "contact-enter:wall" }, log.Events);
+    }
+
     /// <summary>A mesh whose bounds reach from y = -0.5 up to y = 3.</summary>
     private static Mesh Slab()
     {
