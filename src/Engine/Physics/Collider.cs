@@ -68,6 +68,7 @@ public abstract class Collider : Component, IPoseWatcher
 
     // Refreshed by every physics step (and by an explicit transform sync).
     internal Rigidbody? StepBody;
+    internal bool StepPushable;
     internal bool Eligible;
     internal WorldShape Shape;
 

@@ -38,7 +38,7 @@ public sealed class PhysicsWorld : SceneSystem
     private int _pairMark;
     private int _queryMark;
     private int _stepMark;
-    private int _pushPass;
+    private bool _firstPass;
     private bool _registeredSinceSync;
 
     /// <summary>Colliders currently registered (enabled and active).</summary>
@@ -60,8 +60,7 @@ public sealed class PhysicsWorld : SceneSystem
     {
         MoveBodies(deltaTime);
         SyncTransforms();
-        GatherNeighbours();
-        ResolveContacts();
+        GatherAndResolve();
         FindPairs();
         CollectEvents();
         DispatchEvents();
@@ -114,6 +113,7 @@ public sealed class PhysicsWorld : SceneSystem
     private bool Refresh(Collider c, Rigidbody? body)
     {
         c.StepBody = body;
+        c.StepPushable = body is not null && IsPushable(body);
         if (!c.IsActiveAndEnabled || (body is not null && !body.DetectCollisions))
         {
             Exclude(c);
@@ -285,72 +285,73 @@ public sealed class PhysicsWorld : SceneSystem
     }
 
     /// <summary>
-    /// Brings every body collider's neighbours up to date: the solids and the triggers filed near it as the step
-    /// found them. Push-out and the pair search both read them; a body that was pushed looks again for its pairs.
+    /// Brings every body collider's neighbours up to date (the solids and the triggers filed near it as the step found
+    /// them) and pushes it out of the solids among them, in one pass while its data is at hand; a second pass looks
+    /// again only at bodies the first pushed, since only they can have come into something new. Pushed bodies are
+    /// filed again at the end, and look again for their pairs.
     /// </summary>
-    private void GatherNeighbours()
+    private void GatherAndResolve()
     {
         _hash.BeginStep();
+        _firstPass = true;
         foreach (var c in _bodyColliders)
         {
             if (!c.Eligible) continue;
-            var box = Padded(c.Shape.Bounds, ContactOffset);
-            if (_hash.RefreshNeighbours(c, box, ++_queryMark)) continue;
-            c.ForgetNear();
-            Gather(box, ColliderKinds.Solids, _candidates);
-            var solids = _candidates.Count;
-            Gather(box, ColliderKinds.Triggers, _candidates);
-            _neighbourScratch.Clear();
-            _triggerScratch.Clear();
-            for (var i = 0; i < _candidates.Count; i++) (i < solids ? _neighbourScratch : _triggerScratch).Add(Neighbour.Of(_candidates[i]));
-            c.FillNear(_neighbourScratch, _triggerScratch);
-            _candidates.Clear();
+            RefreshNeighbours(c);
+            if (c.StepPushable && !c.IsTrigger) PushOut(c);
         }
-    }
 
-    private void ResolveContacts()
-    {
-        for (var iteration = 0; iteration < ResolveIterations; iteration++)
+        _firstPass = false;
+        for (var iteration = 1; iteration < ResolveIterations; iteration++)
         {
-            // After the first pass only a body that was pushed can have come into something new: it looks again, and
-            // a body it meets is pushed from its side.
-            var pushedBefore = _pushPass;
-            _pushPass++;
-            var moved = false;
             foreach (var c in _bodyColliders)
             {
-                var body = c.StepBody;
-                if (!c.Eligible || body is null || c.IsTrigger || !IsPushable(body)) continue;
-                if (iteration > 0 && body.PushPass != pushedBefore) continue;
-                foreach (var n in c.NearSolids)
-                {
-                    if (!n.MayTouch(c.Shape.Bounds, 0f)) continue;
-                    var o = n.Collider;
-                    if (o == c || o.IsTrigger || !o.Eligible || o.StepBody == body) continue;
-                    if (!Contacts.BoundsOverlap(c.Shape.Bounds, o.Shape.Bounds, 0f)) continue;
-                    var contact = Contacts.Between(c.Shape, o.Shape, 0f);
-                    if (contact.Depth <= 0f) continue;
-                    var other = o.StepBody;
-                    if (other is not null && IsPushable(other))
-                    {
-                        Push(body, contact.Normal, contact.Depth * 0.5f);
-                        Push(other, -contact.Normal, contact.Depth * 0.5f);
-                    }
-                    else
-                    {
-                        Push(body, contact.Normal, contact.Depth);
-                    }
-
-                    moved = true;
-                }
+                if (c.Eligible && c.StepPushable && !c.IsTrigger && c.StepBody!.FirstPassPushMark == _stepMark) PushOut(c);
             }
-
-            if (!moved) break;
         }
 
         foreach (var c in _bodyColliders)
         {
-            if (c.Eligible) _hash.Update(c, c.Shape.Bounds);
+            if (c.Eligible && c.PushedMark == _stepMark) _hash.Update(c, c.Shape.Bounds);
+        }
+    }
+
+    private void RefreshNeighbours(Collider c)
+    {
+        var box = Padded(c.Shape.Bounds, ContactOffset);
+        if (_hash.RefreshNeighbours(c, box, ++_queryMark)) return;
+        c.ForgetNear();
+        Gather(box, ColliderKinds.Solids, _candidates);
+        var solids = _candidates.Count;
+        Gather(box, ColliderKinds.Triggers, _candidates);
+        _neighbourScratch.Clear();
+        _triggerScratch.Clear();
+        for (var i = 0; i < _candidates.Count; i++) (i < solids ? _neighbourScratch : _triggerScratch).Add(Neighbour.Of(_candidates[i]));
+        c.FillNear(_neighbourScratch, _triggerScratch);
+        _candidates.Clear();
+    }
+
+    /// <summary>Pushes a dynamic body's solid collider out of the solids near it; another dynamic body takes half of each push.</summary>
+    private void PushOut(Collider c)
+    {
+        var body = c.StepBody!;
+        foreach (var n in c.NearSolids)
+        {
+            if (!n.MayTouch(c.Shape.Bounds, 0f)) continue;
+            var o = n.Collider;
+            if (o == c || o.IsTrigger || !o.Eligible || o.StepBody == body) continue;
+            if (!Contacts.BoundsOverlap(c.Shape.Bounds, o.Shape.Bounds, 0f)) continue;
+            var contact = Contacts.Between(c.Shape, o.Shape, 0f);
+            if (contact.Depth <= 0f) continue;
+            if (o.StepPushable)
+            {
+                Push(body, contact.Normal, contact.Depth * 0.5f);
+                Push(o.StepBody!, -contact.Normal, contact.Depth * 0.5f);
+            }
+            else
+            {
+                Push(body, contact.Normal, contact.Depth);
+            }
         }
     }
 
@@ -359,7 +360,7 @@ public sealed class PhysicsWorld : SceneSystem
     private void Push(Rigidbody body, Vector3 normal, float depth)
     {
         var offset = normal * depth;
-        body.PushPass = _pushPass;
+        if (_firstPass) body.FirstPassPushMark = _stepMark;
         body.Transform.Position += offset;
         foreach (var c in body.StepColliders)
         {

@@ -12,7 +12,7 @@ public sealed class Rigidbody : Component
     internal int WorldIndex = -1;
     internal PhysicsWorld? World;
     internal int StepMark;
-    internal int PushPass;
+    internal int FirstPassPushMark;
     internal List<Collider> StepColliders = new();
 
     /// <summary>World velocity in units per second; each physics step moves the body by Velocity times the step.</summary>
@@ -51,7 +51,7 @@ public sealed class Rigidbody : Component
         copy.WorldIndex = -1;
         copy.World = null;
         copy.StepMark = 0;
-        copy.PushPass = 0;
+        copy.FirstPassPushMark = 0;
         copy.StepColliders = new List<Collider>();
         return copy;
     }
