@@ -139,7 +139,9 @@ public class TweenFrameBenchmarks
             started++;
         }
 
-        for (var i = 0; i < 120; i++) _scene.Step(1f / 60f);
+        // Long enough for every method on the frame's path to reach its final compiled form before the measurement (a
+        // frame measured alone allocates nothing from the first; the runtime's recompiling shows up as a stray byte).
+        for (var i = 0; i < 30000; i++) _scene.Step(1f / 60f);
     }
 
     [Benchmark]
