@@ -58,9 +58,7 @@ public class CollisionStepBenchmarks
         }
 
         _world = _scene.Service<PhysicsWorld>();
-
-        // Long enough for the grid to hold a cell wherever the bodies roam, so the steps measured are steady ones.
-        for (var i = 0; i < 1000; i++) Step();
+        for (var i = 0; i < 50; i++) Step();
     }
 
     [Benchmark]
