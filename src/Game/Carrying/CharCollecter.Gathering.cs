@@ -163,7 +163,7 @@ public sealed partial class CharCollecter : ITriggerHandler, ICollisionHandler
 
         for (var k = 0; k < count; k++)
         {
-            var piece = new CraftResource(isResourceSpawner ? SpawnPiece(pieces!, gameObject.Transform.Position) : gameObject, type);
+            var piece = CraftResource.Of(isResourceSpawner ? SpawnPiece(pieces!, gameObject.Transform.Position) : gameObject, type);
             ListOf(type).Add(piece);
             var flight = PendingFlight.Rent(this, piece, SlotOffset(carried + k), isResourceSpawner);
             animManager!.CallAfter(flight, static f => f.FlyIntoBackpack(), k * FlightStagger);
