@@ -23,7 +23,7 @@ public class PlayedFrameBenchmarks
     public const int Window = 1200;
 
     /// <summary>A frame of level 2 after its set-up, well before its workers come.</summary>
-    public const int SettledFrame = 6000;
+    public const int SettledFrame = 7200;
 
     private readonly List<InputFrame> _recorded = new();
     private int _momentFrame;

@@ -14,13 +14,15 @@ public sealed partial class CharCollecter
     private static readonly Wait DeliveryPause = Wait.ForSeconds(0.15f);
     private const float DropStagger = 0.01f;
 
+    // Bodies of delivery rounds whose chain has ended, kept for the next entry into a site.
+    private readonly Stack<DeliveryRound> _idleDeliveries = new();
+
     /// <summary>Waits, delivers one piece to the active site, and starts itself again while a site is active.</summary>
     public IEnumerator TryPutResourceToActiveStructure()
     {
-        yield return DeliveryPause;
-        if (activeConstruction is null) yield break;
-        TryPutResourceToStructure(activeConstruction);
-        if (activeConstruction is not null) StartRoutine(TryPutResourceToActiveStructure());
+        var round = _idleDeliveries.Count > 0 ? _idleDeliveries.Pop() : new DeliveryRound(this);
+        round.Rewind();
+        return round;
     }
 
     /// <summary>Switches the building state and its looping sound on or off.</summary>
@@ -124,7 +126,7 @@ public sealed partial class CharCollecter
             var child = slots.GetChild(slots.ChildCount - 1).GameObject;
             child.Transform.SetParent(null, true);
             var type = GetResourceTypeFromTag(child.Tag);
-            var piece = new CraftResource(child, type);
+            var piece = CraftResource.Of(child, type);
             var x = type switch
             {
                 ResourceType.Wood => random.Range(-2f, -0.5f),
@@ -139,5 +141,45 @@ public sealed partial class CharCollecter
         woods.Clear();
         stones.Clear();
         golds.Clear();
+    }
+
+    /// <summary>
+    /// One delivery round as a reusable routine body: the pause, then one piece into the active site. While a site is
+    /// still active the same body is started again on the collecter, so a whole chain of rounds uses one object; once the
+    /// chain ends it waits for the next entry. A chain stopped from outside (its object switched off) simply drops it.
+    /// </summary>
+    private sealed class DeliveryRound(CharCollecter owner) : IEnumerator
+    {
+        private bool _paused;
+
+        public object? Current => _paused ? DeliveryPause : null;
+
+        public void Rewind() => _paused = false;
+
+        public bool MoveNext()
+        {
+            if (!_paused)
+            {
+                _paused = true;
+                return true;
+            }
+
+            _paused = false;
+            if (owner.activeConstruction is { } site)
+            {
+                owner.TryPutResourceToStructure(site);
+                if (owner.activeConstruction is not null)
+                {
+                    // The new start runs this body's first step at once: it is paused again before this step returns.
+                    owner.StartRoutine(this);
+                    return false;
+                }
+            }
+
+            owner._idleDeliveries.Push(this);
+            return false;
+        }
+
+        public void Reset() => Rewind();
     }
 }

@@ -130,6 +130,8 @@ public sealed partial class CharCollecter : ITriggerHandler, ICollisionHandler
     /// <summary>Adds one to three pieces from a node hit, or one touched piece, to the backpack; a full backpack scatters a hit's pieces.</summary>
     public void CollectResource(GameObject gameObject, ResourceType type, bool isResourceSpawner)
     {
+        // A piece of a hit waits by its node for its turn to fly: touching it then must not count it a second time.
+        if (!isResourceSpawner && Holds(ListOf(type), gameObject)) return;
         var carried = woodCount + stoneCount + goldCount;
         var pieces = type switch
         {
@@ -161,7 +163,7 @@ public sealed partial class CharCollecter : ITriggerHandler, ICollisionHandler
 
         for (var k = 0; k < count; k++)
         {
-            var piece = new CraftResource(isResourceSpawner ? SpawnPiece(pieces!, gameObject.Transform.Position) : gameObject, type);
+            var piece = CraftResource.Of(isResourceSpawner ? SpawnPiece(pieces!, gameObject.Transform.Position) : gameObject, type);
             ListOf(type).Add(piece);
             var flight = PendingFlight.Rent(this, piece, SlotOffset(carried + k), isResourceSpawner);
             animManager!.CallAfter(flight, static f => f.FlyIntoBackpack(), k * FlightStagger);
@@ -229,6 +231,16 @@ public sealed partial class CharCollecter : ITriggerHandler, ICollisionHandler
 
     private GameObject SpawnPiece(TemplatePool pieces, Vector3 at) =>
         pieces.Take(at, Quaternion.Identity, gameplayManager!.world?.Transform);
+
+    private static bool Holds(List<CraftResource> pieces, GameObject piece)
+    {
+        foreach (var held in pieces)
+        {
+            if (held.gameObject == piece) return true;
+        }
+
+        return false;
+    }
 
     private List<CraftResource> ListOf(ResourceType type) => type switch
     {

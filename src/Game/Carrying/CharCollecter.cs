@@ -33,15 +33,16 @@ public sealed partial class CharCollecter : TamselBehavior
     /// <summary>The development keys (H speeds up gathering) work only when the host runs in developer mode.</summary>
     public static bool developerKeys;
 
-    public readonly List<CraftResource> golds = new();
-    public readonly List<CraftResource> stones = new();
-    public readonly List<CraftResource> woods = new();
+    // Sized for the largest load up front, so that filling a backpack in play never grows them.
+    public readonly List<CraftResource> golds = new(LargestLoad);
+    public readonly List<CraftResource> stones = new(LargestLoad);
+    public readonly List<CraftResource> woods = new(LargestLoad);
 
     /// <summary>The tree or stone whose trigger the character stands in.</summary>
     public (GameObject? gameObject, ResourceType type) activeCraftResource = (null, ResourceType.Gold);
 
     public StructureController? activeConstruction;
-    public readonly List<CraftResource> movingResources = new();
+    public readonly List<CraftResource> movingResources = new(LargestLoad);
     public bool isConstructing;
     public bool isPlayer;
     public float gatherSpeed = 1f;
@@ -50,7 +51,9 @@ public sealed partial class CharCollecter : TamselBehavior
     /// <summary>Vertical and backward spacing of the backpack's slots.</summary>
     public const float SlotSpacing = 0.15f;
 
-    public int maxCarry => isPlayer ? (isWorkshopUpgraded ? 80 : 40) : 24;
+    private const int LargestLoad = 80;
+
+    public int maxCarry => isPlayer ? (isWorkshopUpgraded ? LargestLoad : 40) : 24;
 
     public int maxStorage => isWorkshopUpgraded ? 300 : 150;
 

@@ -37,6 +37,47 @@ public sealed class CraftResource
         this.type = type;
     }
 
+    /// <summary>How many carries this record has been taken for; a call that waits for its turn checks it is still the same carry.</summary>
+    public int Carry { get; private set; }
+
+    /// <summary>
+    /// A fresh record of a piece, as a new one would be: the record the piece kept from its last carry, cleared, or a new
+    /// one kept on the piece for the next. Pieces are pooled, so a settled level builds no records.
+    /// </summary>
+    public static CraftResource Of(GameObject piece, ResourceType type)
+    {
+        var keeper = piece.GetComponent<KeptRecord>() ?? piece.AddComponent<KeptRecord>();
+        // A copied piece copies its keeper's reference too: the record must be this piece's own.
+        if (keeper.record is not { } record || record.gameObject != piece)
+        {
+            return keeper.record = new CraftResource(piece, type);
+        }
+
+        record.Clear(type);
+        return record;
+    }
+
+    private void Clear(ResourceType type)
+    {
+        this.type = type;
+        Carry++;
+        isMoving = false;
+        moveBySide = false;
+        isDropping = false;
+        movingProgress = 0f;
+        moveStartPos = default;
+        posOffset = default;
+        targetTransform = null;
+        isFullTransform = false;
+        isMovingToBuilding = false;
+        isTransformParent = false;
+        localPos = default;
+        localScale = default;
+        localRotation = default;
+        moveStartScale = default;
+        moveStartRotation = default;
+    }
+
     /// <summary>Starts a flight toward a point given in the target's local space.</summary>
     public void PrepareToMove(Transform parent, Vector3 posOffset, bool moveBySide, bool isDropping, bool changeTransformDirectly)
     {
@@ -76,4 +117,10 @@ public sealed class CraftResource
         this.localRotation = localRotation;
         gameObject.Name = MovingName;
     }
+}
+
+/// <summary>Holds a piece's record between its carries.</summary>
+public sealed class KeptRecord : Component
+{
+    internal CraftResource? record;
 }

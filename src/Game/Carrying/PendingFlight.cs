@@ -12,6 +12,7 @@ internal sealed class PendingFlight
 
     private CharCollecter _owner = null!;
     private CraftResource _piece = null!;
+    private int _carry;
     private Vector3 _offset;
     private bool _bySide;
 
@@ -21,6 +22,7 @@ internal sealed class PendingFlight
         lock (Free) flight = Free.Count > 0 ? Free.Pop() : new PendingFlight();
         flight._owner = owner;
         flight._piece = piece;
+        flight._carry = piece.Carry;
         flight._offset = offset;
         flight._bySide = bySide;
         return flight;
@@ -36,8 +38,8 @@ internal sealed class PendingFlight
             Core.ResourceType.Stone => owner.stones,
             _ => owner.golds,
         };
-        // Delivered or dropped before its turn came: the piece must not be pulled back into the backpack.
-        if (list.Contains(piece) && owner.backpack is { } backpack)
+        // Delivered, dropped or carried anew before its turn came: the piece must not be pulled back into the backpack.
+        if (piece.Carry == _carry && list.Contains(piece) && owner.backpack is { } backpack)
         {
             piece.PrepareToMove(backpack.Transform, _offset, _bySide, false, false);
             owner.movingResources.Add(piece);
@@ -49,7 +51,7 @@ internal sealed class PendingFlight
     /// <summary>Onto the drop zone's pile.</summary>
     public void FlyOntoPile()
     {
-        if (_owner.dropZone is { } zone)
+        if (_piece.Carry == _carry && _owner.dropZone is { } zone)
         {
             _piece.PrepareToMove(zone.Transform, _offset, false, true, true);
             _owner.movingResources.Add(_piece);

@@ -93,6 +93,7 @@ public sealed class GamePlayManager : TamselBehavior
 
     private readonly Dictionary<string, TemplatePool> _pools = new(StringComparer.Ordinal);
     private readonly List<GameObject> _pieces = new();
+    private readonly Stack<Shake> _idleShakes = new();
 
     /// <summary>The session state.</summary>
     public SceneState state { get; set; } = SceneState.MainMenu;
@@ -225,7 +226,8 @@ public sealed class GamePlayManager : TamselBehavior
     {
         if (mainVCAMshake is null) return;
         mainVCAMshake.FrequencyGain = shakeSpeed;
-        var shake = new Shake(mainVCAMshake, shakeDuration * 0.5f);
+        var shake = _idleShakes.Count > 0 ? _idleShakes.Pop() : new Shake(_idleShakes);
+        shake.Arm(mainVCAMshake, shakeDuration * 0.5f);
         TweenSystem.Of(Scene)
             .Value(shake, 0f, shakePower, shake.HalfDuration, static (s, v) => s.Write(v))
             .OnComplete(shake, static s => s.Fall());
@@ -312,19 +314,23 @@ public sealed class GamePlayManager : TamselBehavior
         player.Transform.Position = playerSpawnPoint;
     }
 
-    /// <summary>The value of one camera shake: its own, so that overlapping shakes each drive the gain.</summary>
-    private sealed class Shake
+    /// <summary>
+    /// The value of one camera shake: its own, so that overlapping shakes each drive the gain. Reused once its fall has
+    /// run out; a shake whose tween is stopped before then is simply left to go.
+    /// </summary>
+    private sealed class Shake(Stack<Shake> idle)
     {
-        private readonly CameraNoise _noise;
+        private CameraNoise _noise = null!;
         private float _value;
 
-        public Shake(CameraNoise noise, float halfDuration)
+        public float HalfDuration { get; private set; }
+
+        public void Arm(CameraNoise noise, float halfDuration)
         {
             _noise = noise;
+            _value = 0f;
             HalfDuration = halfDuration;
         }
-
-        public float HalfDuration { get; }
 
         public void Write(float value)
         {
@@ -332,6 +338,13 @@ public sealed class GamePlayManager : TamselBehavior
             _noise.AmplitudeGain = value;
         }
 
-        public void Fall() => TweenSystem.Of(_noise.Scene).Value(this, _value, 0f, HalfDuration, static (s, v) => s.Write(v));
+        public void Fall() =>
+            TweenSystem.Of(_noise.Scene).Value(this, _value, 0f, HalfDuration, static (s, v) => s.Write(v)).OnComplete(this, static s => s.Rest());
+
+        private void Rest()
+        {
+            _noise = null!;
+            idle.Push(this);
+        }
     }
 }

@@ -119,6 +119,26 @@ public sealed class GatheringTests
     }
 
     [Fact]
+    public void APieceOfAHitWaitingByTheNodeForItsFlightIsNotPickedUpASecondTimeByTouch()
+    {
+        var game = GroundedGame();
+        var tree = game.SpawnInWorld("Tree", new Vector3(8f, 0f, 8f)).GetComponent<TreeController>()!;
+        var collecter = game.SpawnPlayer(Vector3.Zero).GetComponent<CharCollecter>()!;
+        game.Step();
+
+        game.Scene.Random.Reseed(SeedRolling(3));
+        tree.TreeGotHit(collecter);
+        var waiting = collecter.woods[2].gameObject;
+        Assert.NotEqual(CraftResource.MovingName, waiting.Name);
+        collecter.OnTriggerEnter(waiting.GetComponent<Engine.Physics.Collider>()!);
+        game.RunSeconds(1.2f);
+
+        Assert.Equal(3, collecter.woodCount);
+        Assert.Equal(3, collecter.backpack!.Transform.ChildCount);
+        Assert.Empty(collecter.movingResources);
+    }
+
+    [Fact]
     public void AFullBackpackScattersTheHitsPiecesTaggedAroundTheNode()
     {
         var game = GroundedGame();

@@ -16,18 +16,18 @@ public sealed class InputReplayTests
         var recorded = AutoplayedGame.Boot(options, pilot => writer = new InputRecordingWriter(
             text, options.Seed, HeadlessGame.DefaultFrameTime, options.ScreenWidth, options.ScreenHeight, pilot));
 
-        // Through the win, the success button and the next level's set-up.
+        // Through the win, the success button and the next level's set-up, and half a second of it.
         var frames = 0;
-        while (frames < 60 * 60 * 5 && !(recorded.Host.Game.Levels.currentLevel == 2 && recorded.Host.Game.Session.isLevelReady))
+        var readyAt = -1;
+        while (frames < 60 * 60 * 5 && (readyAt < 0 || frames < readyAt + 30))
         {
             recorded.Host.Step();
             frames++;
             if (frames % CheckpointEvery == 0) checkpoints.Add(recorded.Host.Summary());
+            if (readyAt < 0 && recorded.Host.Game.Levels.currentLevel == 2 && recorded.Host.Game.Session.isLevelReady) readyAt = frames;
         }
 
         Assert.Equal(2, recorded.Host.Game.Levels.currentLevel);
-        recorded.Host.Step(30);
-        frames += 30;
         var final = recorded.Host.Summary();
         writer!.Dispose();
 

@@ -13,7 +13,8 @@ public sealed class PlayedFrameAllocationTests(ITestOutputHelper output)
         var game = new HeadlessGame(GameOptions.InMemory(seed: 3));
         game.Scene.InputSource = new Autopilot(game.Scene);
         // Past the first level's win and the second level's set-up: the pools are warm, the woodcutter gathers and builds.
-        game.Step(6000);
+        game.Step(7200);
+        Assert.Equal(2, game.Game.Levels.currentLevel);
 
         const int frames = 600;
         var before = GC.GetAllocatedBytesForCurrentThread();
@@ -21,7 +22,8 @@ public sealed class PlayedFrameAllocationTests(ITestOutputHelper output)
         var perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
         output.WriteLine($"{perFrame:0.0} B per frame; {game.Summary()}");
 
-        // Not yet zero: a few strikes and deliveries still allocate their carried-piece records and routine bodies.
-        Assert.InRange(perFrame, 0, 64);
+        // About 33 B a frame, some 30 of them the collision step's own; the rest are one-off growths (the backpack's
+        // slots, a site's pieces) and texts that change. One more object made every frame breaks the bound.
+        Assert.InRange(perFrame, 0, 48);
     }
 }
