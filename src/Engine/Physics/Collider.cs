@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using Timberstead.Engine.Rendering;
 using Timberstead.Engine.Scene;
@@ -51,8 +52,17 @@ public abstract class Collider : Component, IPoseWatcher
     internal void FillNear(List<Neighbour> solids, List<Neighbour> triggers)
     {
         var count = solids.Count + triggers.Count;
-        if (NearItems.Length < count) NearItems = new Neighbour[Math.Max(count, NearItems.Length * 2)];
-        else if (NearCount > count) Array.Clear(NearItems, count, NearCount - count);
+        if (NearItems.Length < count)
+        {
+            // The arrays go round the colliders that ride on bodies (a carried piece gives its array back when it is put down).
+            if (NearItems.Length > 0) ArrayPool<Neighbour>.Shared.Return(NearItems, clearArray: true);
+            NearItems = ArrayPool<Neighbour>.Shared.Rent(count);
+        }
+        else if (NearCount > count)
+        {
+            Array.Clear(NearItems, count, NearCount - count);
+        }
+
         solids.CopyTo(NearItems, 0);
         triggers.CopyTo(NearItems, solids.Count);
         NearSolidCount = solids.Count;
@@ -64,6 +74,16 @@ public abstract class Collider : Component, IPoseWatcher
     {
         NearGeneration++;
         NearValid = false;
+    }
+
+    /// <summary>Forgets the neighbours and gives their array back, once the collider no longer rides on a body.</summary>
+    internal void ReleaseNear()
+    {
+        ForgetNear();
+        if (NearItems.Length > 0) ArrayPool<Neighbour>.Shared.Return(NearItems, clearArray: true);
+        NearItems = Array.Empty<Neighbour>();
+        NearSolidCount = 0;
+        NearCount = 0;
     }
 
     // Refreshed by every physics step (and by an explicit transform sync).

@@ -24,6 +24,7 @@ public sealed class PhysicsWorld : SceneSystem
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<Collider> _bodyColliders = new();
     private readonly List<Collider> _moved = new();
+    private readonly Stack<List<Collider>> _freeLists = new();
     private readonly List<Neighbour> _neighbourScratch = new();
     private readonly List<Neighbour> _triggerScratch = new();
     private readonly List<Collider> _ownerScratch = new();
@@ -102,10 +103,11 @@ public sealed class PhysicsWorld : SceneSystem
             if (body.StepMark != _stepMark)
             {
                 body.StepMark = _stepMark;
+                body.StepColliders ??= RentList();
                 body.StepColliders.Clear();
             }
 
-            body.StepColliders.Add(c);
+            body.StepColliders!.Add(c);
         }
     }
 
@@ -157,6 +159,8 @@ public sealed class PhysicsWorld : SceneSystem
         _ownerScratch.Clear();
     }
 
+    private List<Collider> RentList() => _freeLists.Count > 0 ? _freeLists.Pop() : new List<Collider>();
+
     private void AddToBodyList(Collider c)
     {
         _hash.Touch(c);
@@ -166,7 +170,7 @@ public sealed class PhysicsWorld : SceneSystem
 
     private void RemoveFromBodyList(Collider c)
     {
-        c.ForgetNear();
+        c.ReleaseNear();
         _hash.Touch(c);
         RemoveAt(_bodyColliders, c.BodyListIndex, static (x, i) => x.BodyListIndex = i);
         c.BodyListIndex = -1;
@@ -246,6 +250,15 @@ public sealed class PhysicsWorld : SceneSystem
     internal void Unregister(Rigidbody body)
     {
         if (body.World != this) return;
+
+        // A rider's body is destroyed and a new one made at every mount and dismount: the new one takes the old list.
+        if (body.StepColliders is { } list)
+        {
+            list.Clear();
+            _freeLists.Push(list);
+            body.StepColliders = null;
+        }
+
         RemoveAt(_bodies, body.WorldIndex, static (x, i) => x.WorldIndex = i);
         body.World = null;
         body.WorldIndex = -1;
@@ -362,7 +375,7 @@ public sealed class PhysicsWorld : SceneSystem
         var offset = normal * depth;
         if (_firstPass) body.FirstPassPushMark = _stepMark;
         body.Transform.Position += offset;
-        foreach (var c in body.StepColliders)
+        foreach (var c in body.StepColliders!)
         {
             c.Shape = c.Shape.Moved(offset);
             c.PushedMark = _stepMark;

@@ -13,7 +13,8 @@ public sealed class Rigidbody : Component
     internal PhysicsWorld? World;
     internal int StepMark;
     internal int FirstPassPushMark;
-    internal List<Collider> StepColliders = new();
+    /// <summary>The colliders that belonged to the body at the last step; the list is lent by the world while the body is in it.</summary>
+    internal List<Collider>? StepColliders;
 
     /// <summary>World velocity in units per second; each physics step moves the body by Velocity times the step.</summary>
     public Vector3 Velocity { get; set; }
@@ -52,7 +53,7 @@ public sealed class Rigidbody : Component
         copy.World = null;
         copy.StepMark = 0;
         copy.FirstPassPushMark = 0;
-        copy.StepColliders = new List<Collider>();
+        copy.StepColliders = null;
         return copy;
     }
 }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Runtime.InteropServices;
 using Timberstead.Engine.Rendering;
 
@@ -97,7 +98,8 @@ internal sealed class SpatialHash
 
         if (c.CellSlots.Length < count)
         {
-            var size = Math.Max((int)count, c.CellSlots.Length * 2);
+            // Room for a box across eight cells from the first: a moving piece then never grows its arrays.
+            var size = Math.Max(Math.Max((int)count, 8), c.CellSlots.Length * 2);
             c.CellSlots = new int[size];
             c.CellBuckets = new Bucket[size];
         }
@@ -301,7 +303,7 @@ internal sealed class SpatialHash
         public void RemoveAt(bool trigger, int slot, int x, int y, int z)
         {
             Changed();
-            var items = trigger ? Triggers : Solids;
+            ref var items = ref trigger ? ref Triggers : ref Solids;
             ref var count = ref trigger ? ref TriggerCount : ref SolidCount;
             var last = --count;
             if (slot != last)
@@ -314,6 +316,11 @@ internal sealed class SpatialHash
             }
 
             items[last] = null!;
+            if (last > 0) return;
+
+            // An emptied list gives its array back: the arrays go round the cells as the crowds move.
+            ArrayPool<Collider>.Shared.Return(items);
+            items = Array.Empty<Collider>();
         }
 
         public void Watch(Collider near, int generation)
@@ -329,10 +336,19 @@ internal sealed class SpatialHash
 
                 Array.Clear(_watchers, kept, _watcherCount - kept);
                 _watcherCount = kept;
-                if (kept == _watchers.Length) Array.Resize(ref _watchers, Math.Max(4, kept * 2));
+                if (kept == _watchers.Length) Grow(kept);
             }
 
             _watchers[_watcherCount++] = (near, generation);
+        }
+
+        private void Grow(int count)
+        {
+            // Watcher arrays go round the cells: a crowd that moves on leaves its larger arrays for the next cells.
+            var larger = ArrayPool<(Collider, int)>.Shared.Rent(Math.Max(4, count * 2));
+            Array.Copy(_watchers, larger, count);
+            if (_watchers.Length > 0) ArrayPool<(Collider, int)>.Shared.Return(_watchers, clearArray: true);
+            _watchers = larger;
         }
 
         /// <summary>True while a neighbourhood still holds what it gathered from this cell.</summary>
@@ -355,13 +371,21 @@ internal sealed class SpatialHash
                 if (near.NearGeneration == generation) near.NearStale = true;
             }
 
-            Array.Clear(_watchers, 0, _watcherCount);
+            // The next watchers come with the next gathering: the array goes back for any cell to use meanwhile.
+            if (_watchers.Length > 0) ArrayPool<(Collider, int)>.Shared.Return(_watchers, clearArray: true);
+            _watchers = Array.Empty<(Collider, int)>();
             _watcherCount = 0;
         }
 
         private static int Push(ref Collider[] items, ref int count, Collider c)
         {
-            if (count == items.Length) Array.Resize(ref items, Math.Max(4, items.Length * 2));
+            if (count == items.Length)
+            {
+                var larger = ArrayPool<Collider>.Shared.Rent(Math.Max(4, count * 2));
+                Array.Copy(items, larger, count);
+                if (items.Length > 0) ArrayPool<Collider>.Shared.Return(items, clearArray: true);
+                items = larger;
+            }
             items[count] = c;
             return count++;
         }

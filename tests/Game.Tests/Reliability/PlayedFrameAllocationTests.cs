@@ -22,8 +22,8 @@ public sealed class PlayedFrameAllocationTests(ITestOutputHelper output)
         var perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
         output.WriteLine($"{perFrame:0.0} B per frame; {game.Summary()}");
 
-        // About 33 B a frame, some 30 of them the collision step's own; the rest are one-off growths (the backpack's
-        // slots, a site's pieces) and texts that change. One more object made every frame breaks the bound.
-        Assert.InRange(perFrame, 0, 48);
+        // About 3 B a frame: one-off growths (a transform's child list, a site's pieces) and the texts and saved
+        // progress made at each delivered piece. One more 24-byte object made every frame breaks the bound.
+        Assert.InRange(perFrame, 0, 16);
     }
 }
