@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Numerics;
 using Timberstead.Engine.Rendering;
 using Timberstead.Engine.Scene;
@@ -55,8 +54,8 @@ public abstract class Collider : Component, IPoseWatcher
         if (NearItems.Length < count)
         {
             // The arrays go round the colliders that ride on bodies (a carried piece gives its array back when it is put down).
-            if (NearItems.Length > 0) ArrayPool<Neighbour>.Shared.Return(NearItems, clearArray: true);
-            NearItems = ArrayPool<Neighbour>.Shared.Rent(count);
+            if (NearItems.Length > 0) ArrayStash<Neighbour>.Return(NearItems);
+            NearItems = ArrayStash<Neighbour>.Rent(count);
         }
         else if (NearCount > count)
         {
@@ -80,7 +79,7 @@ public abstract class Collider : Component, IPoseWatcher
     internal void ReleaseNear()
     {
         ForgetNear();
-        if (NearItems.Length > 0) ArrayPool<Neighbour>.Shared.Return(NearItems, clearArray: true);
+        if (NearItems.Length > 0) ArrayStash<Neighbour>.Return(NearItems);
         NearItems = Array.Empty<Neighbour>();
         NearSolidCount = 0;
         NearCount = 0;

@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Runtime.InteropServices;
 using Timberstead.Engine.Rendering;
 
@@ -319,7 +318,7 @@ internal sealed class SpatialHash
             if (last > 0) return;
 
             // An emptied list gives its array back: the arrays go round the cells as the crowds move.
-            ArrayPool<Collider>.Shared.Return(items);
+            ArrayStash<Collider>.Return(items);
             items = Array.Empty<Collider>();
         }
 
@@ -345,9 +344,9 @@ internal sealed class SpatialHash
         private void Grow(int count)
         {
             // Watcher arrays go round the cells: a crowd that moves on leaves its larger arrays for the next cells.
-            var larger = ArrayPool<(Collider, int)>.Shared.Rent(Math.Max(4, count * 2));
+            var larger = ArrayStash<(Collider, int)>.Rent(Math.Max(4, count * 2));
             Array.Copy(_watchers, larger, count);
-            if (_watchers.Length > 0) ArrayPool<(Collider, int)>.Shared.Return(_watchers, clearArray: true);
+            if (_watchers.Length > 0) ArrayStash<(Collider, int)>.Return(_watchers);
             _watchers = larger;
         }
 
@@ -372,7 +371,7 @@ internal sealed class SpatialHash
             }
 
             // The next watchers come with the next gathering: the array goes back for any cell to use meanwhile.
-            if (_watchers.Length > 0) ArrayPool<(Collider, int)>.Shared.Return(_watchers, clearArray: true);
+            if (_watchers.Length > 0) ArrayStash<(Collider, int)>.Return(_watchers);
             _watchers = Array.Empty<(Collider, int)>();
             _watcherCount = 0;
         }
@@ -381,9 +380,9 @@ internal sealed class SpatialHash
         {
             if (count == items.Length)
             {
-                var larger = ArrayPool<Collider>.Shared.Rent(Math.Max(4, count * 2));
+                var larger = ArrayStash<Collider>.Rent(Math.Max(4, count * 2));
                 Array.Copy(items, larger, count);
-                if (items.Length > 0) ArrayPool<Collider>.Shared.Return(items, clearArray: true);
+                if (items.Length > 0) ArrayStash<Collider>.Return(items);
                 items = larger;
             }
             items[count] = c;
