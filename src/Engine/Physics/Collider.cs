@@ -32,59 +32,6 @@ public abstract class Collider : Component, IPoseWatcher
     internal bool Queued;
     internal int BodyListIndex = -1;
 
-    // What a body collider found near it, kept from step to step while the cells it covers stay as they were (the
-    // cells tell it when something is filed in or out): the solids, then the triggers.
-    internal Neighbour[] NearItems = Array.Empty<Neighbour>();
-    internal int NearSolidCount;
-    internal int NearCount;
-    internal CellRange NearRange;
-    internal bool NearValid;
-    internal bool NearStale;
-    internal int NearGeneration;
-    internal int NearLargeVersion;
-    internal int PushedMark;
-
-    internal ReadOnlySpan<Neighbour> NearSolids => NearItems.AsSpan(0, NearSolidCount);
-
-    internal ReadOnlySpan<Neighbour> NearAll => NearItems.AsSpan(0, NearCount);
-
-    internal void FillNear(List<Neighbour> solids, List<Neighbour> triggers)
-    {
-        var count = solids.Count + triggers.Count;
-        if (NearItems.Length < count)
-        {
-            // The arrays go round the colliders that ride on bodies (a carried piece gives its array back when it is put down).
-            if (NearItems.Length > 0) ArrayStash<Neighbour>.Return(NearItems);
-            NearItems = ArrayStash<Neighbour>.Rent(count);
-        }
-        else if (NearCount > count)
-        {
-            Array.Clear(NearItems, count, NearCount - count);
-        }
-
-        solids.CopyTo(NearItems, 0);
-        triggers.CopyTo(NearItems, solids.Count);
-        NearSolidCount = solids.Count;
-        NearCount = count;
-    }
-
-    /// <summary>Lets go of the cells watched: the next refresh gathers afresh.</summary>
-    internal void ForgetNear()
-    {
-        NearGeneration++;
-        NearValid = false;
-    }
-
-    /// <summary>Forgets the neighbours and gives their array back, once the collider no longer rides on a body.</summary>
-    internal void ReleaseNear()
-    {
-        ForgetNear();
-        if (NearItems.Length > 0) ArrayStash<Neighbour>.Return(NearItems);
-        NearItems = Array.Empty<Neighbour>();
-        NearSolidCount = 0;
-        NearCount = 0;
-    }
-
     // Refreshed by every physics step (and by an explicit transform sync).
     internal Rigidbody? StepBody;
     internal bool StepPushable;
@@ -186,13 +133,6 @@ public abstract class Collider : Component, IPoseWatcher
         copy.FiledAsTrigger = false;
         copy.CellSlots = Array.Empty<int>();
         copy.CellBuckets = Array.Empty<SpatialHash.Bucket>();
-        copy.NearItems = Array.Empty<Neighbour>();
-        copy.NearSolidCount = 0;
-        copy.NearCount = 0;
-        copy.NearValid = false;
-        copy.NearStale = false;
-        copy.NearGeneration = 0;
-        copy.PushedMark = 0;
         copy._body = null;
         copy._bodyFound = false;
         copy.QueryMark = 0;

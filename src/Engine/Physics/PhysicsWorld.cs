@@ -25,6 +25,7 @@ public sealed class PhysicsWorld : SceneSystem
     private readonly List<Collider> _bodyColliders = new();
     private readonly List<Collider> _moved = new();
     private readonly Stack<List<Collider>> _freeLists = new();
+    private readonly List<Rigidbody> _stepBodies = new();
     private readonly List<Neighbour> _neighbourScratch = new();
     private readonly List<Neighbour> _triggerScratch = new();
     private readonly List<Collider> _ownerScratch = new();
@@ -86,6 +87,7 @@ public sealed class PhysicsWorld : SceneSystem
         }
 
         _moved.Clear();
+        _stepBodies.Clear();
         var at = 0;
         while (at < _bodyColliders.Count)
         {
@@ -105,6 +107,7 @@ public sealed class PhysicsWorld : SceneSystem
                 body.StepMark = _stepMark;
                 body.StepColliders ??= RentList();
                 body.StepColliders.Clear();
+                _stepBodies.Add(body);
             }
 
             body.StepColliders!.Add(c);
@@ -170,7 +173,6 @@ public sealed class PhysicsWorld : SceneSystem
 
     private void RemoveFromBodyList(Collider c)
     {
-        c.ReleaseNear();
         _hash.Touch(c);
         RemoveAt(_bodyColliders, c.BodyListIndex, static (x, i) => x.BodyListIndex = i);
         c.BodyListIndex = -1;
@@ -259,6 +261,7 @@ public sealed class PhysicsWorld : SceneSystem
             body.StepColliders = null;
         }
 
+        body.ReleaseNear();
         RemoveAt(_bodies, body.WorldIndex, static (x, i) => x.WorldIndex = i);
         body.World = null;
         body.WorldIndex = -1;
@@ -298,72 +301,98 @@ public sealed class PhysicsWorld : SceneSystem
     }
 
     /// <summary>
-    /// Brings every body collider's neighbours up to date (the solids and the triggers filed near it as the step found
-    /// them) and pushes it out of the solids among them, in one pass while its data is at hand; a second pass looks
-    /// again only at bodies the first pushed, since only they can have come into something new. Pushed bodies are
-    /// filed again at the end, and look again for their pairs.
+    /// Brings every body's neighbours up to date (the solids and the triggers filed near its colliders as the step
+    /// found them, its own left out) and pushes its solid colliders out of the solids among them, in one pass while its
+    /// data is at hand; a second pass looks again only at bodies the first pushed, since only they can have come into
+    /// something new. Pushed bodies are filed again at the end, and look again for their pairs.
     /// </summary>
     private void GatherAndResolve()
     {
         _hash.BeginStep();
         _firstPass = true;
-        foreach (var c in _bodyColliders)
+        foreach (var body in _stepBodies)
         {
-            if (!c.Eligible) continue;
-            RefreshNeighbours(c);
-            if (c.StepPushable && !c.IsTrigger) PushOut(c);
+            RefreshNeighbours(body, force: false);
+            PushOut(body);
         }
 
         _firstPass = false;
         for (var iteration = 1; iteration < ResolveIterations; iteration++)
         {
-            foreach (var c in _bodyColliders)
+            foreach (var body in _stepBodies)
             {
-                if (c.Eligible && c.StepPushable && !c.IsTrigger && c.StepBody!.FirstPassPushMark == _stepMark) PushOut(c);
+                if (body.FirstPassPushMark == _stepMark) PushOut(body);
             }
         }
 
-        foreach (var c in _bodyColliders)
+        foreach (var body in _stepBodies)
         {
-            if (c.Eligible && c.PushedMark == _stepMark) _hash.Update(c, c.Shape.Bounds);
+            if (body.PushedMark != _stepMark) continue;
+            foreach (var c in body.StepColliders!) _hash.Update(c, c.Shape.Bounds);
         }
     }
 
-    private void RefreshNeighbours(Collider c)
+    /// <summary>The box around all of a body's colliders, widened by the contact offset.</summary>
+    private static BoundingBox ReachOf(Rigidbody body)
     {
-        var box = Padded(c.Shape.Bounds, ContactOffset);
-        if (_hash.RefreshNeighbours(c, box, ++_queryMark)) return;
-        c.ForgetNear();
+        var colliders = body.StepColliders!;
+        var min = colliders[0].Shape.Bounds.Min;
+        var max = colliders[0].Shape.Bounds.Max;
+        for (var i = 1; i < colliders.Count; i++)
+        {
+            min = Vector3.Min(min, colliders[i].Shape.Bounds.Min);
+            max = Vector3.Max(max, colliders[i].Shape.Bounds.Max);
+        }
+
+        return Padded(new BoundingBox(min, max), ContactOffset);
+    }
+
+    private void RefreshNeighbours(Rigidbody body, bool force)
+    {
+        var box = ReachOf(body);
+        if (_hash.RefreshNeighbours(body, box, ++_queryMark, force)) return;
+        body.ForgetNear();
         Gather(box, ColliderKinds.Solids, _candidates);
         var solids = _candidates.Count;
         Gather(box, ColliderKinds.Triggers, _candidates);
         _neighbourScratch.Clear();
         _triggerScratch.Clear();
-        for (var i = 0; i < _candidates.Count; i++) (i < solids ? _neighbourScratch : _triggerScratch).Add(Neighbour.Of(_candidates[i]));
-        c.FillNear(_neighbourScratch, _triggerScratch);
+        for (var i = 0; i < _candidates.Count; i++)
+        {
+            var o = _candidates[i];
+            if (o.StepBody != body) (i < solids ? _neighbourScratch : _triggerScratch).Add(Neighbour.Of(o));
+        }
+
+        body.FillNear(_neighbourScratch, _triggerScratch);
         _candidates.Clear();
     }
 
-    /// <summary>Pushes a dynamic body's solid collider out of the solids near it; another dynamic body takes half of each push.</summary>
-    private void PushOut(Collider c)
+    /// <summary>Pushes a dynamic body's solid colliders out of the solids near it; another dynamic body takes half of each push.</summary>
+    private void PushOut(Rigidbody body)
     {
-        var body = c.StepBody!;
-        foreach (var n in c.NearSolids)
+        if (!IsPushable(body)) return;
+        var colliders = body.StepColliders!;
+        for (var k = 0; k < colliders.Count; k++)
         {
-            if (!n.MayTouch(c.Shape.Bounds, 0f)) continue;
-            var o = n.Collider;
-            if (o == c || o.IsTrigger || !o.Eligible || o.StepBody == body) continue;
-            if (!Contacts.BoundsOverlap(c.Shape.Bounds, o.Shape.Bounds, 0f)) continue;
-            var contact = Contacts.Between(c.Shape, o.Shape, 0f);
-            if (contact.Depth <= 0f) continue;
-            if (o.StepPushable)
+            var c = colliders[k];
+            if (c.IsTrigger) continue;
+            foreach (var n in body.NearSolids)
             {
-                Push(body, contact.Normal, contact.Depth * 0.5f);
-                Push(o.StepBody!, -contact.Normal, contact.Depth * 0.5f);
-            }
-            else
-            {
-                Push(body, contact.Normal, contact.Depth);
+                if (!n.MayTouch(c.Shape.Bounds, 0f)) continue;
+                var o = n.Collider;
+                if (o.IsTrigger || !o.Eligible || o.StepBody == body) continue;
+                if (!Contacts.BoundsOverlap(c.Shape.Bounds, o.Shape.Bounds, 0f)) continue;
+                var contact = Contacts.Between(c.Shape, o.Shape, 0f);
+                if (contact.Depth <= 0f) continue;
+                if (o.StepPushable)
+                {
+                    Push(body, contact.Normal, contact.Depth * 0.5f);
+                    Push(o.StepBody!, -contact.Normal, contact.Depth * 0.5f);
+                }
+                else
+                {
+                    Push(body, contact.Normal, contact.Depth);
+                }
             }
         }
     }
@@ -375,11 +404,8 @@ public sealed class PhysicsWorld : SceneSystem
         var offset = normal * depth;
         if (_firstPass) body.FirstPassPushMark = _stepMark;
         body.Transform.Position += offset;
-        foreach (var c in body.StepColliders!)
-        {
-            c.Shape = c.Shape.Moved(offset);
-            c.PushedMark = _stepMark;
-        }
+        body.PushedMark = _stepMark;
+        foreach (var c in body.StepColliders!) c.Shape = c.Shape.Moved(offset);
 
         // Take away the velocity into the surface, so that a body pressed against something does not gather speed.
         var v = body.Velocity;
@@ -396,22 +422,20 @@ public sealed class PhysicsWorld : SceneSystem
         var mark = ++_pairMark;
         _events.AddRange(_pendingExits);
         _pendingExits.Clear();
-        foreach (var c in _bodyColliders)
+        foreach (var body in _stepBodies)
         {
-            if (!c.Eligible) continue;
-            if (c.PushedMark == _stepMark)
+            // A body pushed since its neighbours were filed looks again where it stands now, and takes every pair, as
+            // the others' lists may not hold it there.
+            var pushed = body.PushedMark == _stepMark;
+            if (pushed) RefreshNeighbours(body, force: true);
+            var colliders = body.StepColliders!;
+            for (var k = 0; k < colliders.Count; k++)
             {
-                // Pushed since its neighbours were filed: look again, and take every pair, as the others' lists may
-                // not hold it where it stands now.
-                var candidates = Candidates(Padded(c.Shape.Bounds, ContactOffset));
-                foreach (var o in candidates) NotePair(c, o, mark, true);
-                candidates.Clear();
-                continue;
-            }
-
-            foreach (var n in c.NearAll)
-            {
-                if (n.MayTouch(c.Shape.Bounds, ContactOffset)) NotePair(c, n.Collider, mark, false);
+                var c = colliders[k];
+                foreach (var n in body.NearAll)
+                {
+                    if (n.MayTouch(c.Shape.Bounds, ContactOffset)) NotePair(c, n.Collider, mark, pushed);
+                }
             }
         }
     }

@@ -13,6 +13,62 @@ public sealed class Rigidbody : Component
     internal PhysicsWorld? World;
     internal int StepMark;
     internal int FirstPassPushMark;
+
+    // What lies near the body's colliders (its own left out), kept from step to step while the cells they cover stay
+    // as they were (the cells tell the body when something is filed in or out): the solids, then the triggers. The
+    // colliders of one body never meet each other, so a backpack of pieces shares one neighbourhood.
+    internal Neighbour[] NearItems = Array.Empty<Neighbour>();
+    internal int NearSolidCount;
+    internal int NearCount;
+    internal CellRange NearRange;
+    internal bool NearValid;
+    internal bool NearStale;
+    internal int NearGeneration;
+    internal int NearLargeVersion;
+    internal int PushedMark;
+    internal int StepListIndex = -1;
+
+    internal ReadOnlySpan<Neighbour> NearSolids => NearItems.AsSpan(0, NearSolidCount);
+
+    internal ReadOnlySpan<Neighbour> NearAll => NearItems.AsSpan(0, NearCount);
+
+    internal void FillNear(List<Neighbour> solids, List<Neighbour> triggers)
+    {
+        var count = solids.Count + triggers.Count;
+        if (NearItems.Length < count)
+        {
+            // The arrays go round the bodies (one that leaves the world gives its array back).
+            if (NearItems.Length > 0) ArrayStash<Neighbour>.Return(NearItems);
+            NearItems = ArrayStash<Neighbour>.Rent(count);
+        }
+        else if (NearCount > count)
+        {
+            Array.Clear(NearItems, count, NearCount - count);
+        }
+
+        solids.CopyTo(NearItems, 0);
+        triggers.CopyTo(NearItems, solids.Count);
+        NearSolidCount = solids.Count;
+        NearCount = count;
+    }
+
+    /// <summary>Lets go of the cells watched: the next refresh gathers afresh.</summary>
+    internal void ForgetNear()
+    {
+        NearGeneration++;
+        NearValid = false;
+    }
+
+    /// <summary>Forgets the neighbours and gives their array back, once the body leaves the world.</summary>
+    internal void ReleaseNear()
+    {
+        ForgetNear();
+        if (NearItems.Length > 0) ArrayStash<Neighbour>.Return(NearItems);
+        NearItems = Array.Empty<Neighbour>();
+        NearSolidCount = 0;
+        NearCount = 0;
+    }
+
     /// <summary>The colliders that belonged to the body at the last step; the list is lent by the world while the body is in it.</summary>
     internal List<Collider>? StepColliders;
 
@@ -53,6 +109,14 @@ public sealed class Rigidbody : Component
         copy.World = null;
         copy.StepMark = 0;
         copy.FirstPassPushMark = 0;
+        copy.NearItems = Array.Empty<Neighbour>();
+        copy.NearSolidCount = 0;
+        copy.NearCount = 0;
+        copy.NearValid = false;
+        copy.NearStale = false;
+        copy.NearGeneration = 0;
+        copy.PushedMark = 0;
+        copy.StepListIndex = -1;
         copy.StepColliders = null;
         return copy;
     }

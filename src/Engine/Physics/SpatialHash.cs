@@ -168,12 +168,12 @@ internal sealed class SpatialHash
     /// otherwise the lists stand. False when the box covers too many cells to walk: the caller gathers from
     /// everything instead.
     /// </summary>
-    public bool RefreshNeighbours(Collider near, in BoundingBox box, int mark)
+    public bool RefreshNeighbours(Rigidbody near, in BoundingBox box, int mark, bool force = false)
     {
         var range = RangeOf(box);
         var count = range.CellCount;
         if (count > 4096) return false;
-        if (near.NearValid && !near.NearStale && range == near.NearRange && near.NearLargeVersion == _largeVersion) return true;
+        if (!force && near.NearValid && !near.NearStale && range == near.NearRange && near.NearLargeVersion == _largeVersion) return true;
 
                 _solidScratch.Clear();
         _triggerScratch.Clear();
@@ -185,13 +185,13 @@ internal sealed class SpatialHash
             // An empty cell gets a bucket too, so that what comes into it later is heard of.
             var cell = GetOrCreate(Key(x, y, z));
             cell.Watch(near, generation);
-            AddNeighbours(cell.Solids, cell.SolidCount, mark, _solidScratch);
-            AddNeighbours(cell.Triggers, cell.TriggerCount, mark, _triggerScratch);
+            AddNeighbours(cell.Solids, cell.SolidCount, mark, near, _solidScratch);
+            AddNeighbours(cell.Triggers, cell.TriggerCount, mark, near, _triggerScratch);
         }
 
         foreach (var c in _large)
         {
-            if (c.QueryMark == mark) continue;
+            if (c.QueryMark == mark || c.StepBody == near) continue;
             c.QueryMark = mark;
             (c.IsTrigger ? _triggerScratch : _solidScratch).Add(Neighbour.Of(c));
         }
@@ -253,12 +253,12 @@ internal sealed class SpatialHash
         return true;
     }
 
-    private static void AddNeighbours(Collider[] items, int count, int mark, List<Neighbour> into)
+    private static void AddNeighbours(Collider[] items, int count, int mark, Rigidbody owner, List<Neighbour> into)
     {
         for (var i = 0; i < count; i++)
         {
             var c = items[i];
-            if (c.QueryMark == mark) continue;
+            if (c.QueryMark == mark || c.StepBody == owner) continue;
             c.QueryMark = mark;
             into.Add(Neighbour.Of(c));
         }
@@ -282,7 +282,7 @@ internal sealed class SpatialHash
     {
         // The neighbourhoods that gathered from this cell, each with the gathering it made then; one that has
         // gathered again since has moved on, and its entry here is stale.
-        private (Collider Near, int Generation)[] _watchers = Array.Empty<(Collider, int)>();
+        private (Rigidbody Near, int Generation)[] _watchers = Array.Empty<(Rigidbody, int)>();
         private int _watcherCount;
 
         public Collider[] Solids = Array.Empty<Collider>();
@@ -322,7 +322,7 @@ internal sealed class SpatialHash
             items = Array.Empty<Collider>();
         }
 
-        public void Watch(Collider near, int generation)
+        public void Watch(Rigidbody near, int generation)
         {
             if (_watcherCount == _watchers.Length)
             {
@@ -344,9 +344,9 @@ internal sealed class SpatialHash
         private void Grow(int count)
         {
             // Watcher arrays go round the cells: a crowd that moves on leaves its larger arrays for the next cells.
-            var larger = ArrayStash<(Collider, int)>.Rent(Math.Max(4, count * 2));
+            var larger = ArrayStash<(Rigidbody, int)>.Rent(Math.Max(4, count * 2));
             Array.Copy(_watchers, larger, count);
-            if (_watchers.Length > 0) ArrayStash<(Collider, int)>.Return(_watchers);
+            if (_watchers.Length > 0) ArrayStash<(Rigidbody, int)>.Return(_watchers);
             _watchers = larger;
         }
 
@@ -371,8 +371,8 @@ internal sealed class SpatialHash
             }
 
             // The next watchers come with the next gathering: the array goes back for any cell to use meanwhile.
-            if (_watchers.Length > 0) ArrayStash<(Collider, int)>.Return(_watchers);
-            _watchers = Array.Empty<(Collider, int)>();
+            if (_watchers.Length > 0) ArrayStash<(Rigidbody, int)>.Return(_watchers);
+            _watchers = Array.Empty<(Rigidbody, int)>();
             _watcherCount = 0;
         }
 
