@@ -35,6 +35,8 @@ internal static class Contacts
 
         else if (a.Kind == ShapeKind.Box)
         {
+            // A box whose middle lies inside the other surely overlaps it (a carried piece inside a site's volume).
+            if (Contains(b, a.Center) || Contains(a, b.Center)) return true;
             return BoxBox(a, b, -margin).Depth > -margin;
         }
 
@@ -220,6 +222,12 @@ internal static class Contacts
         into[0] = Vector3.Transform(Vector3.UnitX, q);
         into[1] = Vector3.Transform(Vector3.UnitY, q);
         into[2] = Vector3.Transform(Vector3.UnitZ, q);
+    }
+
+    private static bool Contains(in WorldShape box, Vector3 point)
+    {
+        var p = Vector3.Abs(Vector3.Transform(point - box.Center, Quaternion.Conjugate(box.Rotation)));
+        return p.X <= box.Half.X && p.Y <= box.Half.Y && p.Z <= box.Half.Z;
     }
 
     /// <summary>Signed distance from a point to a box around the origin: negative inside.</summary>
