@@ -424,10 +424,10 @@ public sealed class PhysicsWorld : SceneSystem
         _pendingExits.Clear();
         foreach (var body in _stepBodies)
         {
-            // A body pushed since its neighbours were filed looks again where it stands now, and takes every pair, as
-            // the others' lists may not hold it there.
+            // A body pushed since its neighbours were filed looks again where it stands now (its cells tell it whether
+            // anything changed), and takes every pair, as the others' lists may not hold it there.
             var pushed = body.PushedMark == _stepMark;
-            if (pushed) RefreshNeighbours(body, force: true);
+            if (pushed) RefreshNeighbours(body, force: false);
             var colliders = body.StepColliders!;
             for (var k = 0; k < colliders.Count; k++)
             {
