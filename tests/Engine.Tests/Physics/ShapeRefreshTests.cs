@@ -116,8 +116,23 @@ public class ShapeRefreshTests
     }
 
     // Everything here stays inside the grid cell that spans x from 0 to 2, so only the move itself can be noticed.
-    [Fact]
-    public void AStillColliderMovedWithinItsGridCellIsMetWhereItNowStands()
+    public static TheoryData<string, Action<EngineScene, GameObject>> WaysABoxComesCloserWithinItsCell => new()
+    {
+        { "moved", (_, box) => box.Transform.Position = new Vector3(0.85f, 0.5f, 0.5f) },
+        {
+            "given a body and driven", (scene, box) =>
+            {
+                var body = box.AddComponent(new Rigidbody { UseGravity = false, FreezeRotation = true });
+                scene.Step(0.02f);
+                body.Velocity = new Vector3(-20f, 0f, 0f); // 0.4 a step: from 1.7 to 0.9 in two steps
+                scene.Step(0.02f);
+            }
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(WaysABoxComesCloserWithinItsCell))]
+    public void AStillColliderThatComesCloserWithinItsGridCellIsMetWhereItNowStands(string way, Action<EngineScene, GameObject> bringCloser)
     {
         var f = new PhysicsFixture();
         var (player, _, _) = f.Character("player", new Vector3(0.5f, 0f, 0.5f));
@@ -126,27 +141,10 @@ public class ShapeRefreshTests
         f.Steps(3);
         Assert.Empty(log.Events);
 
-        box.Transform.Position = new Vector3(0.85f, 0.5f, 0.5f);
+        bringCloser(f.Scene, box);
         f.Steps(1);
 
-        Assert.Equal(new[] { "trigger-enter:box" }, log.Events);
-    }
-
-    [Fact]
-    public void AStillColliderThatGainsABodyAndMovesWithinItsGridCellIsMet()
-    {
-        var f = new PhysicsFixture();
-        var (player, _, _) = f.Character("player", new Vector3(0.5f, 0f, 0.5f));
-        var log = player.AddComponent<EventLog>();
-        var (box, _) = f.Box("box", new Vector3(1.7f, 0.5f, 0.5f), new Vector3(0.2f, 0.2f, 0.2f), trigger: true);
-        f.Steps(3);
-
-        var body = box.AddComponent(new Rigidbody { UseGravity = false, FreezeRotation = true });
-        f.Steps(1);
-        body.Velocity = new Vector3(-20f, 0f, 0f); // 0.4 a step: from 1.7 to 0.9 in two steps
-        f.Steps(2);
-
-        Assert.Equal(new[] { "trigger-enter:box" }, log.Events);
+        Assert.True(new[] { "trigger-enter:box" }.SequenceEqual(log.Events), $"{way}: {string.Join(", ", log.Events)}");
     }
 
     [Fact]
