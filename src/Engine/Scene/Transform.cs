@@ -31,6 +31,9 @@ public sealed class Transform
 
     public int ChildCount => _children.Count;
 
+    /// <summary>Makes room for a number of children at once, so that an object known to fill up grows its list once.</summary>
+    public void EnsureChildCapacity(int count) => _children.EnsureCapacity(count);
+
     private static int _hierarchyVersion;
 
     /// <summary>Changes whenever any object anywhere changes parent or gains or loses a component: look-ups up the hierarchy may be cached against it.</summary>

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text;
 using System.Text.Json;
 using Timberstead.Engine.Diagnostics;
@@ -12,14 +13,35 @@ public sealed class KeyValueStore
 {
     public const string FileName = "prefs.json";
 
-    private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
-    private readonly string? _directory;
+    private static readonly JsonWriterOptions WriterOptions = new() { Indented = true };
 
-    private KeyValueStore(string? directory) => _directory = directory;
+    private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, StoredText> _strings = new(StringComparer.Ordinal);
+
+    // The file lists keys in ordinal order; keeping them sorted as they arrive spares a sort at every write.
+    private readonly List<string> _intKeys = new();
+    private readonly List<string> _stringKeys = new();
+
+    // Reused at every write, so that writing the store costs no garbage once these have grown to the file's size.
+    private readonly ArrayBufferWriter<byte> _output = new(1024);
+    private Utf8JsonWriter? _writer;
+
+    private readonly string? _path;
+    private readonly string? _tempPath;
+    private readonly string? _backupPath;
+    private readonly string? _backupTempPath;
+
+    private KeyValueStore(string? directory)
+    {
+        if (directory is null) return;
+        _path = Path.Combine(directory, FileName);
+        _tempPath = _path + ".tmp";
+        _backupPath = _path + ".bak";
+        _backupTempPath = _path + ".bak.tmp";
+    }
 
     /// <summary>The file the store lives in, or null for a store in memory only.</summary>
-    public string? FilePath => _directory is null ? null : Path.Combine(_directory, FileName);
+    public string? FilePath => _path;
 
     public bool IsDirty { get; private set; }
 
@@ -68,23 +90,28 @@ public sealed class KeyValueStore
 
     public void SetInt(string key, int value)
     {
+        if (!_ints.ContainsKey(key)) InsertSorted(_intKeys, key);
         _ints[key] = value;
         IsDirty = true;
     }
 
-    public string GetString(string key, string defaultValue = "") => _strings.TryGetValue(key, out var v) ? v : defaultValue;
+    public string GetString(string key, string defaultValue = "") => _strings.TryGetValue(key, out var v) ? v.ToString() : defaultValue;
 
-    public void SetString(string key, string value)
-    {
-        _strings[key] = value ?? "";
-        IsDirty = true;
-    }
+    public void SetString(string key, string value) => TextOf(key).Set(value ?? "");
+
+    /// <summary>
+    /// Stores a text given as characters: they are copied into the key's own buffer, and no string is made until the
+    /// text is read, so a value rewritten often (saved progress) costs no garbage.
+    /// </summary>
+    public void SetString(string key, ReadOnlySpan<char> value) => TextOf(key).Set(value);
 
     /// <summary>Removes every key (a progress reset).</summary>
     public void Clear()
     {
         _ints.Clear();
         _strings.Clear();
+        _intKeys.Clear();
+        _stringKeys.Clear();
         IsDirty = true;
     }
 
@@ -93,27 +120,24 @@ public sealed class KeyValueStore
     {
         if (!IsDirty) return;
         IsDirty = false;
-        if (_directory is null) return;
+        if (_path is null || _tempPath is null || _backupPath is null || _backupTempPath is null) return;
         try
         {
-            var path = Path.Combine(_directory, FileName);
-            var temp = path + ".tmp";
             var bytes = Serialize();
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.WriteThrough))
+            using (var handle = File.OpenHandle(_tempPath, FileMode.Create, FileAccess.Write, FileShare.None, FileOptions.WriteThrough))
             {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
+                RandomAccess.Write(handle, bytes, 0);
+                RandomAccess.FlushToDisk(handle);
             }
 
-            if (File.Exists(path))
+            if (File.Exists(_path))
             {
                 // The backup is replaced by a rename too, so it is never torn either.
-                var backupTemp = path + ".bak.tmp";
-                File.Copy(path, backupTemp, overwrite: true);
-                File.Move(backupTemp, path + ".bak", overwrite: true);
+                File.Copy(_path, _backupTempPath, overwrite: true);
+                File.Move(_backupTempPath, _backupPath, overwrite: true);
             }
 
-            File.Move(temp, path, overwrite: true);
+            File.Move(_tempPath, _path, overwrite: true);
             WriteCount++;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -123,28 +147,51 @@ public sealed class KeyValueStore
         }
     }
 
-    private byte[] Serialize()
+    /// <summary>The whole store as the file holds it: indented JSON, "ints" then "strings", keys in ordinal order.</summary>
+    internal ReadOnlySpan<byte> Serialize()
     {
-        using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        _output.ResetWrittenCount();
+        if (_writer is null) _writer = new Utf8JsonWriter(_output, WriterOptions);
+        else _writer.Reset(_output);
+
+        var w = _writer;
+        w.WriteStartObject();
+        w.WriteStartObject("ints");
+        foreach (var key in _intKeys) w.WriteNumber(key, _ints[key]);
+        w.WriteEndObject();
+        w.WriteStartObject("strings");
+        foreach (var key in _stringKeys) w.WriteString(key, _strings[key].AsSpan());
+        w.WriteEndObject();
+        w.WriteEndObject();
+        w.Flush();
+        return _output.WrittenSpan;
+    }
+
+    private StoredText TextOf(string key)
+    {
+        if (!_strings.TryGetValue(key, out var text))
         {
-            w.WriteStartObject();
-            w.WriteStartObject("ints");
-            foreach (var (k, v) in _ints.OrderBy(p => p.Key, StringComparer.Ordinal)) w.WriteNumber(k, v);
-            w.WriteEndObject();
-            w.WriteStartObject("strings");
-            foreach (var (k, v) in _strings.OrderBy(p => p.Key, StringComparer.Ordinal)) w.WriteString(k, v);
-            w.WriteEndObject();
-            w.WriteEndObject();
+            text = new StoredText();
+            _strings.Add(key, text);
+            InsertSorted(_stringKeys, key);
         }
 
-        return buffer.ToArray();
+        IsDirty = true;
+        return text;
+    }
+
+    private static void InsertSorted(List<string> keys, string key)
+    {
+        var at = keys.BinarySearch(key, StringComparer.Ordinal);
+        if (at < 0) keys.Insert(~at, key);
     }
 
     private bool TryLoad(string path, out string error)
     {
         _ints.Clear();
         _strings.Clear();
+        _intKeys.Clear();
+        _stringKeys.Clear();
         try
         {
             var bytes = File.ReadAllBytes(path);
@@ -160,7 +207,7 @@ public sealed class KeyValueStore
             {
                 foreach (var p in ints.EnumerateObject())
                 {
-                    if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var v)) _ints[p.Name] = v;
+                    if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var v)) SetInt(p.Name, v);
                     else Log.Warn($"preference '{Shorten(p.Name)}' is not a 32-bit integer; ignored");
                 }
             }
@@ -169,11 +216,12 @@ public sealed class KeyValueStore
             {
                 foreach (var p in strings.EnumerateObject())
                 {
-                    if (p.Value.ValueKind == JsonValueKind.String) _strings[p.Name] = p.Value.GetString() ?? "";
+                    if (p.Value.ValueKind == JsonValueKind.String) SetString(p.Name, p.Value.GetString() ?? "");
                     else Log.Warn($"preference '{Shorten(p.Name)}' is not a text; ignored");
                 }
             }
 
+            IsDirty = false;
             error = "";
             return true;
         }
@@ -181,6 +229,9 @@ public sealed class KeyValueStore
         {
             _ints.Clear();
             _strings.Clear();
+            _intKeys.Clear();
+            _stringKeys.Clear();
+            IsDirty = false;
             error = e.Message;
             return false;
         }
@@ -198,5 +249,36 @@ public sealed class KeyValueStore
         {
             Log.Warn($"could not set the damaged preferences aside: {e.Message}");
         }
+    }
+
+    /// <summary>
+    /// One text value of the store: either a string given whole, or characters copied into a buffer the value keeps, made
+    /// into a string only when someone reads it.
+    /// </summary>
+    private sealed class StoredText
+    {
+        private char[] _chars = [];
+        private int _length;
+        private string? _string = "";
+
+        public void Set(string value)
+        {
+            _string = value;
+            _length = 0;
+        }
+
+        public void Set(ReadOnlySpan<char> value)
+        {
+            // An unchanged text keeps the string already made for it.
+            if (value.SequenceEqual(AsSpan())) return;
+            if (_chars.Length < value.Length) _chars = new char[Math.Max(value.Length, _chars.Length * 2)];
+            value.CopyTo(_chars);
+            _length = value.Length;
+            _string = null;
+        }
+
+        public ReadOnlySpan<char> AsSpan() => _string is not null ? _string.AsSpan() : _chars.AsSpan(0, _length);
+
+        public override string ToString() => _string ??= new string(_chars, 0, _length);
     }
 }

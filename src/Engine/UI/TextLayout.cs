@@ -113,7 +113,7 @@ public sealed class TextLayout
                     j++;
                 }
 
-                AddRun(new TextRun(new string(_chars, i, j - i), x, baseline - runSize * descent, runWidth, runSize, line));
+                AddRun(new TextRun(RunText(content ?? "", i, j - i), x, baseline - runSize * descent, runWidth, runSize, line));
                 x += runWidth;
                 i = j;
             }
@@ -124,6 +124,10 @@ public sealed class TextLayout
             start = next;
         }
     }
+
+    // A run that is the whole text without markup (a counter's "12") is the text itself: relaying it out makes no string.
+    private string RunText(string content, int start, int length) =>
+        start == 0 && length == content.Length && _chars.AsSpan(0, length).SequenceEqual(content) ? content : new string(_chars, start, length);
 
     private void Flatten(string content, float fontSize, bool bold, IGlyphMetrics metrics)
     {

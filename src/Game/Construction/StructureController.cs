@@ -36,6 +36,8 @@ public class StructureController : Component, ITriggerHandler
     private static readonly Color Green = new(0f, 1f, 0f, 1f);
 
     private readonly List<MeshRenderer> _renderers = new();
+    private readonly ProgressTexts _woodTexts = new(" Wood");
+    private readonly ProgressTexts _stoneTexts = new(" Stone");
 
     public StructureType type;
 
@@ -165,8 +167,8 @@ public class StructureController : Component, ITriggerHandler
     /// <summary>Rewrites both progress texts ("3/12 Wood"), without animation and without changing their colour.</summary>
     public void UpdateTexts()
     {
-        if (textWoodMesh is not null) textWoodMesh.Text = ProgressText(curWood, requiredWood, " Wood");
-        if (textStoneMesh is not null) textStoneMesh.Text = ProgressText(curStone, requiredStone, " Stone");
+        if (textWoodMesh is not null) textWoodMesh.Text = _woodTexts.For(curWood, requiredWood);
+        if (textStoneMesh is not null) textStoneMesh.Text = _stoneTexts.For(curStone, requiredStone);
     }
 
     public static string ProgressText(int current, int required, string kind) =>

@@ -69,6 +69,9 @@ public sealed class WorldManager : TamselBehavior
                 else if (child.GameObject.CompareTag(StructureController.StoneBlockTag)) site.requiredStone++;
             }
 
+            // Every delivered piece is parented to the site and listed by it: room for all of them at once.
+            site.Transform.EnsureChildCapacity(site.Transform.ChildCount + site.requiredResourceCount);
+            site.activeResources.EnsureCapacity(site.requiredResourceCount);
             site.UpdateTexts();
         }
 

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using Timberstead.Engine.Diagnostics;
 using Timberstead.Game.Construction;
 
@@ -11,12 +10,14 @@ public sealed partial class PlayerPreferences
     private const char EntrySeparator = ',';
     private const char ValueSeparator = '-';
 
-    private readonly StringBuilder _structuresText = new();
+    // Reused for every save: a delivered piece rewrites the whole text, and that must cost no garbage.
+    private char[] _structuresText = new char[256];
+    private int _structuresLength;
 
     /// <summary>Rewrites the whole "structures" text from the sites, in list order.</summary>
     public void SaveStructures(IReadOnlyList<StructureController> structures)
     {
-        var text = _structuresText.Clear();
+        _structuresLength = 0;
         for (var i = 0; i < structures.Count; i++)
         {
             var site = structures[i];
@@ -28,15 +29,38 @@ public sealed partial class PlayerPreferences
                 continue;
             }
 
-            if (text.Length > 0) text.Append(EntrySeparator);
-            text.Append(type).Append(ValueSeparator)
-                .Append(site.uid).Append(ValueSeparator)
-                .Append(site.IsCompleted() ? '1' : '0').Append(ValueSeparator)
-                .Append(wood).Append(ValueSeparator)
-                .Append(stone);
+            if (_structuresLength > 0) Append(EntrySeparator);
+            Append(type);
+            Append(ValueSeparator);
+            Append(site.uid);
+            Append(ValueSeparator);
+            Append(site.IsCompleted() ? '1' : '0');
+            Append(ValueSeparator);
+            Append(wood);
+            Append(ValueSeparator);
+            Append(stone);
         }
 
-        _store.SetString(STRUCTURES, text.ToString());
+        _store.SetString(STRUCTURES, _structuresText.AsSpan(0, _structuresLength));
+    }
+
+    private void Append(char c)
+    {
+        Reserve(1);
+        _structuresText[_structuresLength++] = c;
+    }
+
+    private void Append(int value)
+    {
+        // int.MaxValue has ten digits.
+        Reserve(10);
+        value.TryFormat(_structuresText.AsSpan(_structuresLength), out var written, default, CultureInfo.InvariantCulture);
+        _structuresLength += written;
+    }
+
+    private void Reserve(int count)
+    {
+        if (_structuresLength + count > _structuresText.Length) Array.Resize(ref _structuresText, Math.Max(_structuresText.Length * 2, _structuresLength + count));
     }
 
     /// <summary>

@@ -86,6 +86,110 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.False(store.HasKey("structures"));
         Assert.Equal("Ada", store.GetString("player_name"));
     }
+
+    // The file as this game has always written it: indented, ints then strings, keys in ordinal order, texts escaped.
+    private const string SavedFile = """
+        {
+          "ints": {
+            "Zed": -7,
+            "coin": 52,
+            "launch_count": 3,
+            "level": 2
+          },
+          "strings": {
+            "active": "",
+            "player_name": "\u00DCnal \u0022the\u0022 \u003Cbuilder\u003E\\",
+            "structures": "0-0-0-0-0,2-0-0-3-6,3-0-1-3-7"
+          }
+        }
+        """;
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheFileIsTheSameWhetherTextsAreGivenWholeOrAsCharacters(bool asCharacters)
+    {
+        var store = KeyValueStore.Open(_dir);
+        store.SetInt("level", 2);
+        store.SetInt("coin", 52);
+        store.SetInt("launch_count", 3);
+        Set(store, "structures", "9-9-9-9-9");
+        Set(store, "structures", "0-0-0-0-0,2-0-0-3-6,3-0-1-3-7");
+        Set(store, "player_name", "Ünal \"the\" <builder>\\");
+        store.SetInt("Zed", -7);
+        Set(store, "active", "");
+        store.Flush();
+
+        Assert.Equal(SavedFile, File.ReadAllText(PrefsPath));
+
+        void Set(KeyValueStore s, string key, string value)
+        {
+            if (asCharacters) s.SetString(key, value.AsSpan());
+            else s.SetString(key, value);
+        }
+    }
+
+    [Fact]
+    public void ASavedFileReadsBackAndIsWrittenAgainByteForByte()
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(PrefsPath, SavedFile);
+
+        var store = KeyValueStore.Open(_dir);
+        Assert.Equal("0-0-0-0-0,2-0-0-3-6,3-0-1-3-7", store.GetString("structures"));
+        Assert.Equal("Ünal \"the\" <builder>\\", store.GetString("player_name"));
+        Assert.False(store.IsDirty);
+        store.SetString("structures", "0-0-0-0-0,2-0-0-3-6,3-0-1-3-7".AsSpan());
+        store.Flush();
+
+        Assert.Equal(1, store.WriteCount);
+        Assert.Equal(SavedFile, File.ReadAllText(PrefsPath));
+        Assert.Equal(SavedFile, File.ReadAllText(PrefsPath + ".bak"));
+    }
+
+    [Fact]
+    public void ATextGivenAsCharactersReadsAsOneStringUntilItChanges()
+    {
+        var store = KeyValueStore.InMemory();
+        char[] buffer = ['1', '-', '2'];
+        store.SetString("structures", buffer);
+        var first = store.GetString("structures");
+        buffer[2] = '3';
+
+        Assert.Equal("1-2", first);
+        Assert.Same(first, store.GetString("structures"));
+        store.SetString("structures", "1-2".AsSpan());
+        Assert.Same(first, store.GetString("structures"));
+        store.SetString("structures", buffer);
+        Assert.Equal("1-3", store.GetString("structures"));
+        store.SetString("structures", "whole");
+        Assert.Equal("whole", store.GetString("structures"));
+        store.Clear();
+        Assert.False(store.HasKey("structures"));
+        Assert.Equal("gone", store.GetString("structures", "gone"));
+    }
+
+    [Fact]
+    public void RewritingATextFromCharactersAndSerialisingMakesNoGarbageOnceWarm()
+    {
+        var store = KeyValueStore.InMemory();
+        store.SetInt("coin", 1);
+        store.SetString("player_name", "Ada");
+        char[] text = "0-0-0-0-0,2-0-0-3-6".ToCharArray();
+        store.SetString("structures", text);
+        store.Serialize();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+        {
+            text[^1] = (char)('0' + i % 10);
+            store.SetString("structures", text);
+            store.SetInt("coin", i);
+            store.Serialize();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
 
 internal static class KeyValueStoreTestsHelpers

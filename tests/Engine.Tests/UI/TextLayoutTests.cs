@@ -23,6 +23,21 @@ public class TextLayoutTests
         return layout.Runs.ToArray();
     }
 
+    // A counter's plain text is drawn from the text itself; text that markup or line ends cut up gets its own pieces.
+    [Theory]
+    [InlineData("12", true, new[] { "12" })]
+    [InlineData("12 ", false, new[] { "12" })]
+    [InlineData("<size=30>12</size>", false, new[] { "12" })]
+    [InlineData("1<size=30>2</size>", false, new[] { "1", "2" })]
+    [InlineData("1\n2", false, new[] { "1", "2" })]
+    public void APlainTextIsItsOwnRun(string content, bool sameString, string[] runs)
+    {
+        var laid = Lay(content, new Vector2(100f, 60f), TextAlign.Left, TextVerticalAlign.Top);
+
+        Assert.Equal(runs, laid.Select(r => r.Text));
+        Assert.Equal(sameString, ReferenceEquals(content, laid[0].Text));
+    }
+
     // "abcd" at 20 is 40 wide and 20 high in a 100 x 60 rectangle.
     [Theory]
     [InlineData(TextAlign.Left, TextVerticalAlign.Top, 0f, 40f)]
