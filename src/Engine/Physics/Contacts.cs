@@ -175,6 +175,10 @@ internal static class Contacts
             if (best.Depth <= floor) return best;
         }
 
+        // Two boxes turned about the vertical only share their up axis: every edge axis is then one of the face axes
+        // already tried, so it cannot win.
+        if (UprightOnly(a.Rotation) && UprightOnly(b.Rotation)) return best;
+
         // Edge axes win only when clearly shallower, so flat resting contacts keep a face normal.
         for (var i = 0; i < 3; i++)
         {
@@ -223,6 +227,8 @@ internal static class Contacts
         into[1] = Vector3.Transform(Vector3.UnitY, q);
         into[2] = Vector3.Transform(Vector3.UnitZ, q);
     }
+
+    private static bool UprightOnly(Quaternion q) => MathF.Abs(q.X) < 1e-6f && MathF.Abs(q.Z) < 1e-6f;
 
     private static bool Contains(in WorldShape box, Vector3 point)
     {
