@@ -26,6 +26,7 @@ public sealed class PhysicsWorld : SceneSystem
     private readonly List<Collider> _moved = new();
     private readonly Stack<List<Collider>> _freeLists = new();
     private readonly List<Rigidbody> _stepBodies = new();
+    private readonly List<Neighbour> _reachable = new();
     private readonly List<Neighbour> _neighbourScratch = new();
     private readonly List<Neighbour> _triggerScratch = new();
     private readonly List<Collider> _ownerScratch = new();
@@ -429,15 +430,31 @@ public sealed class PhysicsWorld : SceneSystem
             var pushed = body.PushedMark == _stepMark;
             if (pushed) RefreshNeighbours(body, force: false);
             var colliders = body.StepColliders!;
+            var near = body.NearAll;
+            if (colliders.Count > 1)
+            {
+                // Several colliders (a backpack of pieces): first keep the neighbours within reach of any of them.
+                var reach = ReachOf(body);
+                _reachable.Clear();
+                foreach (var n in near)
+                {
+                    if (n.MayTouch(reach, 0f)) _reachable.Add(n);
+                }
+
+                near = CollectionsMarshal.AsSpan(_reachable);
+            }
+
             for (var k = 0; k < colliders.Count; k++)
             {
                 var c = colliders[k];
-                foreach (var n in body.NearAll)
+                foreach (var n in near)
                 {
                     if (n.MayTouch(c.Shape.Bounds, ContactOffset)) NotePair(c, n.Collider, mark, pushed);
                 }
             }
         }
+
+        _reachable.Clear();
     }
 
     private void NotePair(Collider c, Collider o, int mark, bool fromBothSides)
