@@ -26,7 +26,6 @@ public sealed class Rigidbody : Component
     internal int NearGeneration;
     internal int NearLargeVersion;
     internal int PushedMark;
-    internal int StepListIndex = -1;
 
     internal ReadOnlySpan<Neighbour> NearSolids => NearItems.AsSpan(0, NearSolidCount);
 
@@ -116,7 +115,6 @@ public sealed class Rigidbody : Component
         copy.NearStale = false;
         copy.NearGeneration = 0;
         copy.PushedMark = 0;
-        copy.StepListIndex = -1;
         copy.StepColliders = null;
         return copy;
     }
