@@ -27,8 +27,6 @@ public sealed class PhysicsWorld : SceneSystem
     private readonly Stack<List<Collider>> _freeLists = new();
     private readonly List<Rigidbody> _stepBodies = new();
     private readonly List<Neighbour> _reachable = new();
-    private readonly List<Neighbour> _neighbourScratch = new();
-    private readonly List<Neighbour> _triggerScratch = new();
     private readonly List<Collider> _ownerScratch = new();
     private readonly List<Collider> _candidates = new();
     private readonly List<Component> _handlers = new();
@@ -313,7 +311,7 @@ public sealed class PhysicsWorld : SceneSystem
         _firstPass = true;
         foreach (var body in _stepBodies)
         {
-            RefreshNeighbours(body, force: false);
+            RefreshNeighbours(body);
             PushOut(body);
         }
 
@@ -348,25 +346,7 @@ public sealed class PhysicsWorld : SceneSystem
         return Padded(new BoundingBox(min, max), ContactOffset);
     }
 
-    private void RefreshNeighbours(Rigidbody body, bool force)
-    {
-        var box = ReachOf(body);
-        if (_hash.RefreshNeighbours(body, box, ++_queryMark, force)) return;
-        body.ForgetNear();
-        Gather(box, ColliderKinds.Solids, _candidates);
-        var solids = _candidates.Count;
-        Gather(box, ColliderKinds.Triggers, _candidates);
-        _neighbourScratch.Clear();
-        _triggerScratch.Clear();
-        for (var i = 0; i < _candidates.Count; i++)
-        {
-            var o = _candidates[i];
-            if (o.StepBody != body) (i < solids ? _neighbourScratch : _triggerScratch).Add(Neighbour.Of(o));
-        }
-
-        body.FillNear(_neighbourScratch, _triggerScratch);
-        _candidates.Clear();
-    }
+    private void RefreshNeighbours(Rigidbody body) => _hash.RefreshNeighbours(body, ReachOf(body), ++_queryMark);
 
     /// <summary>Pushes a dynamic body's solid colliders out of the solids near it; another dynamic body takes half of each push.</summary>
     private void PushOut(Rigidbody body)
@@ -428,7 +408,7 @@ public sealed class PhysicsWorld : SceneSystem
             // A body pushed since its neighbours were filed looks again where it stands now (its cells tell it whether
             // anything changed), and takes every pair, as the others' lists may not hold it there.
             var pushed = body.PushedMark == _stepMark;
-            if (pushed) RefreshNeighbours(body, force: false);
+            if (pushed) RefreshNeighbours(body);
             var colliders = body.StepColliders!;
             var near = body.NearAll;
             if (colliders.Count > 1)

@@ -50,8 +50,6 @@ internal sealed class SpatialHash
     /// <summary>Cells holding at least one collider.</summary>
     public int CellCount => _cells.Count - _emptyCount;
 
-    public IReadOnlyList<Collider> Large => _large;
-
     /// <summary>Packs three signed cell coordinates into one key: 21 bits each, masked so negatives do not smear into the other fields.</summary>
     public static long Key(int x, int y, int z) =>
         ((x & Mask) << 42) | ((y & Mask) << 21) | (z & Mask);
@@ -162,20 +160,25 @@ internal sealed class SpatialHash
     }
 
     /// <summary>
-    /// Brings a body collider's neighbours up to date for this step: the colliders filed in the cells a box covers,
-    /// solids and triggers apart, each once. They are gathered again only when the box covers other cells than last
-    /// time or something was filed into or out of one of them (the cell tells the neighbourhoods watching it);
-    /// otherwise the lists stand. False when the box covers too many cells to walk: the caller gathers from
-    /// everything instead.
+    /// Brings a body's neighbours up to date for this step: the colliders filed in the cells a box covers, its own
+    /// left out, solids and triggers apart, each once. They are gathered again only when the box covers
+    /// other cells than last time, or when something was filed into or out of one of them (the cell tells the bodies
+    /// watching it); otherwise the lists stand. A box too large to walk takes everything filed, every step.
     /// </summary>
-    public bool RefreshNeighbours(Rigidbody near, in BoundingBox box, int mark, bool force = false)
+    public void RefreshNeighbours(Rigidbody near, in BoundingBox box, int mark)
     {
         var range = RangeOf(box);
-        var count = range.CellCount;
-        if (count > 4096) return false;
-        if (!force && near.NearValid && !near.NearStale && range == near.NearRange && near.NearLargeVersion == _largeVersion) return true;
+        if (range.CellCount > 4096)
+        {
+            // Too many cells to watch: take everything filed, and gather again at the next step.
+            GatherEverything(near, mark);
+            near.ForgetNear();
+            return;
+        }
 
-                _solidScratch.Clear();
+        if (near.NearValid && !near.NearStale && range == near.NearRange && near.NearLargeVersion == _largeVersion) return;
+
+        _solidScratch.Clear();
         _triggerScratch.Clear();
         var generation = ++near.NearGeneration;
         for (var x = range.MinX; x <= range.MaxX; x++)
@@ -189,20 +192,36 @@ internal sealed class SpatialHash
             AddNeighbours(cell.Triggers, cell.TriggerCount, mark, near, _triggerScratch);
         }
 
+        AddLarge(near, mark);
+        near.FillNear(_solidScratch, _triggerScratch);
+        near.NearRange = range;
+        near.NearLargeVersion = _largeVersion;
+        near.NearValid = true;
+        near.NearStale = false;
+    }
+
+    private void GatherEverything(Rigidbody near, int mark)
+    {
+        _solidScratch.Clear();
+        _triggerScratch.Clear();
+        foreach (var cell in _cells.Values)
+        {
+            AddNeighbours(cell.Solids, cell.SolidCount, mark, near, _solidScratch);
+            AddNeighbours(cell.Triggers, cell.TriggerCount, mark, near, _triggerScratch);
+        }
+
+        AddLarge(near, mark);
+        near.FillNear(_solidScratch, _triggerScratch);
+    }
+
+    private void AddLarge(Rigidbody near, int mark)
+    {
         foreach (var c in _large)
         {
             if (c.QueryMark == mark || c.StepBody == near) continue;
             c.QueryMark = mark;
             (c.IsTrigger ? _triggerScratch : _solidScratch).Add(Neighbour.Of(c));
         }
-
-        near.FillNear(_solidScratch, _triggerScratch);
-
-        near.NearRange = range;
-        near.NearLargeVersion = _largeVersion;
-        near.NearValid = true;
-        near.NearStale = false;
-        return true;
     }
 
     /// <summary>

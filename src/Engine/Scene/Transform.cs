@@ -320,8 +320,7 @@ public sealed class Transform
         more.RemoveAt(more.Count - 1);
     }
 
-    /// <summary>Brings the cached world pose up to date now.</summary>
-    internal void Refresh()
+    private void Refresh()
     {
         if (!_dirty) return;
         RefreshNow();
