@@ -304,7 +304,7 @@ public sealed class GamePlayManager : TamselBehavior
         if (player is not { IsDestroyed: false }) return;
 
         // A rider sits in the saddle: the horse is what falls, so the horse is brought back with the rider on it.
-        if (player.GetComponent<CharMovement>() is { isMounted: true, activeMount: { IsDestroyed: false } horse } rider)
+        if (movement is { isMounted: true, activeMount: { IsDestroyed: false } horse } rider)
         {
             horse.Transform.Position += playerSpawnPoint - player.Transform.Position;
             if (rider.mountRigidbody is { } body) body.Velocity = Vector3.Zero;

@@ -6,6 +6,7 @@ using Timberstead.Engine.Storage;
 using Timberstead.Game.Carrying;
 using Timberstead.Game.Construction;
 using Timberstead.Game.Core;
+using Timberstead.Game.Player;
 using Timberstead.Game.UI;
 
 namespace Timberstead.Game.Tests.Support;
@@ -154,6 +155,7 @@ public sealed class GameScene
         player.GetComponent<CharCollecter>()!.isPlayer = true;
         Gameplay.player = player;
         Gameplay.playerRigidbody = player.GetComponent<Rigidbody>();
+        Gameplay.movement = player.GetComponentInChildren<CharMovement>();
         return player;
     }
 
