@@ -24,7 +24,6 @@ public sealed class PhysicsWorld : SceneSystem
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<Collider> _bodyColliders = new();
     private readonly List<Collider> _moved = new();
-    private readonly Stack<List<Collider>> _freeLists = new();
     private readonly List<Rigidbody> _stepBodies = new();
     private readonly List<Neighbour> _reachable = new();
     private readonly List<Collider> _ownerScratch = new();
@@ -90,6 +89,7 @@ public sealed class PhysicsWorld : SceneSystem
         var at = 0;
         while (at < _bodyColliders.Count)
         {
+            PrefetchSyncing(at);
             var c = _bodyColliders[at];
             var body = c.FindBody();
             if (body is null)
@@ -104,12 +104,11 @@ public sealed class PhysicsWorld : SceneSystem
             if (body.StepMark != _stepMark)
             {
                 body.StepMark = _stepMark;
-                body.StepColliders ??= RentList();
-                body.StepColliders.Clear();
+                body.ClearStepColliders();
                 _stepBodies.Add(body);
             }
 
-            body.StepColliders!.Add(c);
+            body.AddStepCollider(c);
         }
     }
 
@@ -160,8 +159,6 @@ public sealed class PhysicsWorld : SceneSystem
         foreach (var c in _ownerScratch) c.MarkMoved();
         _ownerScratch.Clear();
     }
-
-    private List<Collider> RentList() => _freeLists.Count > 0 ? _freeLists.Pop() : new List<Collider>();
 
     private void AddToBodyList(Collider c)
     {
@@ -252,14 +249,8 @@ public sealed class PhysicsWorld : SceneSystem
     {
         if (body.World != this) return;
 
-        // A rider's body is destroyed and a new one made at every mount and dismount: the new one takes the old list.
-        if (body.StepColliders is { } list)
-        {
-            list.Clear();
-            _freeLists.Push(list);
-            body.StepColliders = null;
-        }
-
+        // A rider's body is destroyed and a new one made at every mount and dismount: the new one takes the old arrays.
+        body.ReleaseStepColliders();
         body.ReleaseNear();
         RemoveAt(_bodies, body.WorldIndex, static (x, i) => x.WorldIndex = i);
         body.World = null;
@@ -280,8 +271,11 @@ public sealed class PhysicsWorld : SceneSystem
 
     private void MoveBodies(float dt)
     {
-        foreach (var body in _bodies)
+        var bodies = CollectionsMarshal.AsSpan(_bodies);
+        for (var i = 0; i < bodies.Length; i++)
         {
+            PrefetchMoving(bodies, i);
+            var body = bodies[i];
             if (body.IsKinematic || !body.IsActiveAndEnabled) continue;
             var v = body.Velocity;
             if (body.UseGravity)
@@ -309,8 +303,11 @@ public sealed class PhysicsWorld : SceneSystem
     {
         _hash.BeginStep();
         _firstPass = true;
-        foreach (var body in _stepBodies)
+        var bodies = CollectionsMarshal.AsSpan(_stepBodies);
+        for (var i = 0; i < bodies.Length; i++)
         {
+            PrefetchStepping(bodies, i);
+            var body = bodies[i];
             RefreshNeighbours(body);
             PushOut(body);
         }
@@ -327,17 +324,17 @@ public sealed class PhysicsWorld : SceneSystem
         foreach (var body in _stepBodies)
         {
             if (body.PushedMark != _stepMark) continue;
-            foreach (var c in body.StepColliders!) _hash.Update(c, c.Shape.Bounds);
+            foreach (var c in body.StepColliders) _hash.Update(c, c.Shape.Bounds);
         }
     }
 
     /// <summary>The box around all of a body's colliders, widened by the contact offset.</summary>
     private static BoundingBox ReachOf(Rigidbody body)
     {
-        var colliders = body.StepColliders!;
+        var colliders = body.StepColliders;
         var min = colliders[0].Shape.Bounds.Min;
         var max = colliders[0].Shape.Bounds.Max;
-        for (var i = 1; i < colliders.Count; i++)
+        for (var i = 1; i < colliders.Length; i++)
         {
             min = Vector3.Min(min, colliders[i].Shape.Bounds.Min);
             max = Vector3.Max(max, colliders[i].Shape.Bounds.Max);
@@ -352,8 +349,8 @@ public sealed class PhysicsWorld : SceneSystem
     private void PushOut(Rigidbody body)
     {
         if (!IsPushable(body)) return;
-        var colliders = body.StepColliders!;
-        for (var k = 0; k < colliders.Count; k++)
+        var colliders = body.StepColliders;
+        for (var k = 0; k < colliders.Length; k++)
         {
             var c = colliders[k];
             if (c.IsTrigger) continue;
@@ -386,7 +383,7 @@ public sealed class PhysicsWorld : SceneSystem
         if (_firstPass) body.FirstPassPushMark = _stepMark;
         body.Transform.Position += offset;
         body.PushedMark = _stepMark;
-        foreach (var c in body.StepColliders!) c.Shape = c.Shape.Moved(offset);
+        foreach (var c in body.StepColliders) c.Shape = c.Shape.Moved(offset);
 
         // Take away the velocity into the surface, so that a body pressed against something does not gather speed.
         var v = body.Velocity;
@@ -403,15 +400,18 @@ public sealed class PhysicsWorld : SceneSystem
         var mark = ++_pairMark;
         _events.AddRange(_pendingExits);
         _pendingExits.Clear();
-        foreach (var body in _stepBodies)
+        var bodies = CollectionsMarshal.AsSpan(_stepBodies);
+        for (var i = 0; i < bodies.Length; i++)
         {
+            PrefetchStepping(bodies, i);
+            var body = bodies[i];
             // A body pushed since its neighbours were filed looks again where it stands now (its cells tell it whether
             // anything changed), and takes every pair, as the others' lists may not hold it there.
             var pushed = body.PushedMark == _stepMark;
             if (pushed) RefreshNeighbours(body);
-            var colliders = body.StepColliders!;
+            var colliders = body.StepColliders;
             var near = body.NearAll;
-            if (colliders.Count > 1)
+            if (colliders.Length > 1)
             {
                 // Several colliders (a backpack of pieces): first keep the neighbours within reach of any of them.
                 var reach = ReachOf(body);
@@ -424,7 +424,7 @@ public sealed class PhysicsWorld : SceneSystem
                 near = CollectionsMarshal.AsSpan(_reachable);
             }
 
-            for (var k = 0; k < colliders.Count; k++)
+            for (var k = 0; k < colliders.Length; k++)
             {
                 var c = colliders[k];
                 foreach (var n in near)
@@ -627,6 +627,47 @@ public sealed class PhysicsWorld : SceneSystem
         {
             if ((c.InHash || c.InLarge) && (c.IsTrigger ? (kinds & ColliderKinds.Triggers) != 0 : (kinds & ColliderKinds.Solids) != 0)) into.Add(c);
         }
+    }
+
+    // The passes over the bodies wait on memory, not on arithmetic, once the scene outgrows the caches: each pass asks
+    // for what a later body will read a few bodies ahead, one link of the chain at a time, each link read only after
+    // it was asked for.
+    private static void PrefetchMoving(ReadOnlySpan<Rigidbody> bodies, int i)
+    {
+        if (i + 8 < bodies.Length) Prefetch.Object(bodies[i + 8], 2);
+        if (i + 4 < bodies.Length)
+        {
+            var ahead = bodies[i + 4];
+            Prefetch.Object(ahead.GameObject);
+            Prefetch.Object(ahead.Transform, 4);
+        }
+    }
+
+    private void PrefetchSyncing(int at)
+    {
+        var colliders = _bodyColliders;
+        if (at + 8 < colliders.Count) Prefetch.Object(colliders[at + 8], 4);
+        if (at + 4 < colliders.Count)
+        {
+            var ahead = colliders[at + 4];
+            Prefetch.Object(ahead.GameObject);
+            Prefetch.Object(ahead.StepBody, 2);
+        }
+
+        if (at + 2 < colliders.Count) Prefetch.Object(colliders[at + 2].Transform, 4);
+    }
+
+    private static void PrefetchStepping(ReadOnlySpan<Rigidbody> bodies, int i)
+    {
+        if (i + 8 < bodies.Length) Prefetch.Object(bodies[i + 8], 2);
+        if (i + 6 < bodies.Length)
+        {
+            var ahead = bodies[i + 6];
+            Prefetch.First(ahead.StepColliders);
+            Prefetch.Object(ahead.NearItems, 2);
+        }
+
+        if (i + 3 < bodies.Length) Prefetch.Object(bodies[i + 3].StepColliders[0], 4);
     }
 
     private static BoundingBox Padded(in BoundingBox b, float by) => new(b.Min - new Vector3(by), b.Max + new Vector3(by));

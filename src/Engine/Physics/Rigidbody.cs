@@ -68,8 +68,38 @@ public sealed class Rigidbody : Component
         NearCount = 0;
     }
 
-    /// <summary>The colliders that belonged to the body at the last step; the list is lent by the world while the body is in it.</summary>
-    internal List<Collider>? StepColliders;
+    // The colliders that belonged to the body at the last step, kept on the body itself (no list between) since every
+    // pass of the step reads them; the array is lent while the body is in the world.
+    private Collider[] _stepColliders = Array.Empty<Collider>();
+    private int _stepColliderCount;
+
+    internal ReadOnlySpan<Collider> StepColliders => new(_stepColliders, 0, _stepColliderCount);
+
+    internal void ClearStepColliders()
+    {
+        Array.Clear(_stepColliders, 0, _stepColliderCount);
+        _stepColliderCount = 0;
+    }
+
+    internal void AddStepCollider(Collider c)
+    {
+        if (_stepColliderCount == _stepColliders.Length)
+        {
+            var larger = ArrayStash<Collider>.Rent(_stepColliderCount * 2);
+            Array.Copy(_stepColliders, larger, _stepColliderCount);
+            if (_stepColliders.Length > 0) ArrayStash<Collider>.Return(_stepColliders);
+            _stepColliders = larger;
+        }
+
+        _stepColliders[_stepColliderCount++] = c;
+    }
+
+    internal void ReleaseStepColliders()
+    {
+        if (_stepColliders.Length > 0) ArrayStash<Collider>.Return(_stepColliders);
+        _stepColliders = Array.Empty<Collider>();
+        _stepColliderCount = 0;
+    }
 
     /// <summary>World velocity in units per second; each physics step moves the body by Velocity times the step.</summary>
     public Vector3 Velocity { get; set; }
@@ -115,7 +145,8 @@ public sealed class Rigidbody : Component
         copy.NearStale = false;
         copy.NearGeneration = 0;
         copy.PushedMark = 0;
-        copy.StepColliders = null;
+        copy._stepColliders = Array.Empty<Collider>();
+        copy._stepColliderCount = 0;
         return copy;
     }
 }

@@ -19,7 +19,9 @@ internal enum ColliderKinds
 }
 
 /// <summary>
-/// A uniform grid of cubic cells kept in a dictionary by packed cell key. A collider sits in every cell its bounds
+/// A grid of cells kept in a dictionary by packed cell key: square across the ground, and taller than wide, with the
+/// ground plane in the middle of a layer, so that whatever stands or rests on the ground (a padded box dips just below
+/// it) lies in one layer. A collider sits in every cell its bounds
 /// cover, among the cell's solids or its triggers; one covering more than <see cref="MaxCellsPerCollider"/> cells
 /// (a ground plate) sits in a short list of large colliders that every query checks instead. Each collider remembers
 /// its slot in every cell it covers, so leaving a crowded cell costs the same as leaving an empty one.
@@ -28,6 +30,9 @@ internal sealed class SpatialHash
 {
     /// <summary>A little larger than a character, so a character's query touches a handful of cells.</summary>
     public const float CellSize = 2f;
+
+    /// <summary>The height of a layer of cells; the layer around the ground reaches half of it below and above.</summary>
+    public const float LayerHeight = 4f;
 
     public const int MaxCellsPerCollider = 64;
 
@@ -58,15 +63,20 @@ internal sealed class SpatialHash
     public static (int X, int Y, int Z) Unpack(long key) =>
         (SignExtend((key >> 42) & Mask), SignExtend((key >> 21) & Mask), SignExtend(key & Mask));
 
-    public static int Cell(float v)
+    /// <summary>The cell across the ground (x or z) that a coordinate falls into.</summary>
+    public static int Cell(float v) => Clamped(MathF.Floor(v / CellSize));
+
+    /// <summary>The layer that a height falls into.</summary>
+    public static int Layer(float y) => Clamped(MathF.Floor(y / LayerHeight + 0.5f));
+
+    private static int Clamped(float c)
     {
-        var c = MathF.Floor(v / CellSize);
         if (!(c >= -CoordinateLimit)) return -CoordinateLimit; // also NaN
         return c > CoordinateLimit ? CoordinateLimit : (int)c;
     }
 
     public static CellRange RangeOf(in BoundingBox b) =>
-        new(Cell(b.Min.X), Cell(b.Min.Y), Cell(b.Min.Z), Cell(b.Max.X), Cell(b.Max.Y), Cell(b.Max.Z));
+        new(Cell(b.Min.X), Layer(b.Min.Y), Cell(b.Min.Z), Cell(b.Max.X), Layer(b.Max.Y), Cell(b.Max.Z));
 
     /// <summary>
     /// Files the collider under the cells of its bounds; when it still covers the same cells as the same kind it stays

@@ -47,4 +47,18 @@ public class SpatialHashTests
     {
         Assert.Equal(cell, SpatialHash.Cell(v));
     }
+
+    [Theory]
+    [InlineData(0f, 0)]
+    [InlineData(-0.01f, 0)]
+    [InlineData(1.99f, 0)]
+    [InlineData(-2f, 0)]
+    [InlineData(2f, 1)]
+    [InlineData(-2.01f, -1)]
+    [InlineData(1e30f, Limit)]
+    [InlineData(float.NaN, -Limit)]
+    public void HeightsAroundTheGroundShareOneLayer(float y, int layer)
+    {
+        Assert.Equal(layer, SpatialHash.Layer(y));
+    }
 }
