@@ -47,6 +47,9 @@ public sealed class PhysicsWorld : SceneSystem
     /// <summary>Bodies currently registered (enabled and active).</summary>
     public int BodyCount => _bodies.Count;
 
+    /// <summary>Grid cells kept, empty ones included (they are let go once no body watches them).</summary>
+    internal int KeptCellCount => _hash.KeptCellCount;
+
     /// <summary>Overlapping pairs as of the last step.</summary>
     public int PairCount => _pairs.Count;
 
@@ -429,6 +432,8 @@ public sealed class PhysicsWorld : SceneSystem
                 var c = colliders[k];
                 foreach (var n in near)
                 {
+                    // Decided from the neighbour's own record, so that one left to the other side is not looked at.
+                    if (!pushed && n.LooksFromItsSide(c)) continue;
                     if (n.MayTouch(c.Shape.Bounds, ContactOffset)) NotePair(c, n.Collider, mark, pushed);
                 }
             }

@@ -50,10 +50,14 @@ internal sealed class SpatialHash
     private int _pruneAt = MinEmptyBeforePrune;
     private int _largeVersion;
     private readonly Stack<Bucket> _pool = new();
+    private readonly List<Bucket> _emptied = new();
     private readonly List<Collider> _large = new();
 
     /// <summary>Cells holding at least one collider.</summary>
     public int CellCount => _cells.Count - _emptyCount;
+
+    /// <summary>Cells kept, the empty ones still watched (or not yet let go) included.</summary>
+    public int KeptCellCount => _cells.Count;
 
     /// <summary>Packs three signed cell coordinates into one key: 21 bits each, masked so negatives do not smear into the other fields.</summary>
     public static long Key(int x, int y, int z) =>
@@ -144,7 +148,7 @@ internal sealed class SpatialHash
             var cell = c.CellBuckets[ordinal];
             c.CellBuckets[ordinal] = null!;
             cell.RemoveAt(c.FiledAsTrigger, c.CellSlots[ordinal++], x, y, z);
-            if (cell.IsEmpty) _emptyCount++;
+            if (cell.IsEmpty) Emptied(cell);
         }
 
         c.InHash = false;
@@ -164,9 +168,18 @@ internal sealed class SpatialHash
         ref var slot = ref CollectionsMarshal.GetValueRefOrAddDefault(_cells, key, out var existed);
         if (existed) return slot!;
         var cell = _pool.Count > 0 ? _pool.Pop() : new Bucket();
+        cell.Key = key;
         slot = cell;
-        _emptyCount++;
+        Emptied(cell);
         return cell;
+    }
+
+    private void Emptied(Bucket cell)
+    {
+        _emptyCount++;
+        if (cell.AwaitingPrune) return;
+        cell.AwaitingPrune = true;
+        _emptied.Add(cell);
     }
 
     /// <summary>
@@ -239,17 +252,33 @@ internal sealed class SpatialHash
     /// </summary>
     public void BeginStep()
     {
-        if (_emptyCount <= _pruneAt) return;
-        foreach (var (key, cell) in _cells)
+        // Only the cells emptied since the last look are looked at: every empty cell is among them.
+        if (_emptied.Count <= _pruneAt) return;
+        var kept = 0;
+        for (var i = 0; i < _emptied.Count; i++)
         {
-            if (!cell.IsEmpty || cell.Watched()) continue;
-            _cells.Remove(key);
+            var cell = _emptied[i];
+            if (!cell.IsEmpty)
+            {
+                cell.AwaitingPrune = false;
+                continue;
+            }
+
+            if (cell.Watched())
+            {
+                _emptied[kept++] = cell;
+                continue;
+            }
+
+            cell.AwaitingPrune = false;
+            _cells.Remove(cell.Key);
             cell.Changed();
             _pool.Push(cell);
             _emptyCount--;
         }
 
-        _pruneAt = Math.Max(MinEmptyBeforePrune, 2 * _emptyCount);
+        _emptied.RemoveRange(kept, _emptied.Count - kept);
+        _pruneAt = Math.Max(MinEmptyBeforePrune, 2 * kept);
     }
 
     /// <summary>
@@ -313,6 +342,12 @@ internal sealed class SpatialHash
         // gathered again since has moved on, and its entry here is stale.
         private (Rigidbody Near, int Generation)[] _watchers = Array.Empty<(Rigidbody, int)>();
         private int _watcherCount;
+
+        /// <summary>The cell's key while the bucket is filed under it.</summary>
+        public long Key;
+
+        /// <summary>Listed among the cells emptied since the last look.</summary>
+        public bool AwaitingPrune;
 
         public Collider[] Solids = Array.Empty<Collider>();
         public Collider[] Triggers = Array.Empty<Collider>();
@@ -428,16 +463,21 @@ internal readonly struct Neighbour
 {
     public readonly Collider Collider;
     public readonly BoundingBox Bounds;
+    public readonly int Id;
     public readonly bool Moving;
 
     private Neighbour(Collider collider, BoundingBox bounds, bool moving)
     {
         Collider = collider;
         Bounds = bounds;
+        Id = collider.Id;
         Moving = moving;
     }
 
     public static Neighbour Of(Collider c) => new(c, c.Shape.Bounds, c.BodyListIndex >= 0);
+
+    /// <summary>A pair of two bodies' colliders is looked for from the side of the smaller id: true when that is the neighbour's side.</summary>
+    public bool LooksFromItsSide(Collider c) => Moving && Id < c.Id;
 
     /// <summary>False when the neighbour surely lies further than a margin from a box; true when it may touch it.</summary>
     public bool MayTouch(in BoundingBox box, float margin) => Moving || Contacts.BoundsOverlap(box, Bounds, margin);

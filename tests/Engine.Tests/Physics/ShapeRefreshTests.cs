@@ -195,6 +195,7 @@ public class ShapeRefreshTests
         f.Steps(1);
         foreach (var o in far) f.Scene.Destroy(o);
         f.Steps(3);
+        Assert.InRange(f.World.KeptCellCount, 1, 40);
 
         f.Box("wall", new Vector3(2.25f, 0.6f, 0.5f), new Vector3(0.5f, 1f, 0.5f));
         f.Steps(1);
