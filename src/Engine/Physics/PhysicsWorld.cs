@@ -118,6 +118,9 @@ public sealed class PhysicsWorld : SceneSystem
     /// <summary>Rebuilds one collider's shape and cells if anything changed; false when it takes no part now.</summary>
     private bool Refresh(Collider c, Rigidbody? body)
     {
+        // A collider handed from one body to another stays filed where it was: the neighbourhoods that hold it (the
+        // old body's left it out as its own) are told to gather again.
+        if (c.StepBody != body && c.Eligible) _hash.Touch(c);
         c.StepBody = body;
         c.StepPushable = body is not null && IsPushable(body);
         if (!c.IsActiveAndEnabled || (body is not null && !body.DetectCollisions))

@@ -179,6 +179,27 @@ public class CollisionEventTests
     }
 
     [Fact]
+    public void APieceHandedToAnotherBodyMeetsTheBodyThatHeldIt()
+    {
+        // The piece stays where it is, in the same cells, and only changes hands: the first carrier, which left its
+        // own piece out of what lies near it, must now see the piece as another's.
+        var f = new PhysicsFixture();
+        var (giver, _, _) = f.Character("giver", new Vector3(0.5f, 0f, 0.5f));
+        var (taker, _, _) = f.Character("taker", new Vector3(1.3f, 0f, 0.5f));
+        var piece = new GameObject("piece", giver.Transform);
+        piece.AddComponent(new SphereCollider { Radius = 0.2f, IsTrigger = true });
+        piece.Transform.LocalPosition = new Vector3(0f, 0.6f, 0f);
+        var log = giver.AddComponent<EventLog>();
+        f.Steps(2);
+        Assert.Empty(log.Events);
+
+        piece.Transform.SetParent(taker.Transform, true);
+        f.Steps(1);
+
+        Assert.Equal(new[] { "trigger-enter:piece" }, log.Events);
+    }
+
+    [Fact]
     public void AColliderMovedOntoAnotherBodyEndsItsContactWithThatBody()
     {
         // The mounting rider: its own body goes, its capsule moves under the horse's saddle and belongs to the horse.
