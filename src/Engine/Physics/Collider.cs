@@ -32,6 +32,10 @@ public abstract class Collider : Component, IPoseWatcher
     internal bool Queued;
     internal int BodyListIndex = -1;
 
+    // The pair search this collider's shape, body or eligibility last changed before: while neither collider of a
+    // touching pair changes, the pair stands without being tested again.
+    internal int ChangedPairMark;
+
     // Refreshed by every physics step (and by an explicit transform sync).
     internal Rigidbody? StepBody;
     internal bool StepPushable;
@@ -138,6 +142,7 @@ public abstract class Collider : Component, IPoseWatcher
         copy.QueryMark = 0;
         copy.StepBody = null;
         copy.Eligible = false;
+        copy.ChangedPairMark = 0;
         copy.Shape = default;
         copy.Moved = true;
         copy.Queued = false;

@@ -120,7 +120,12 @@ public sealed class PhysicsWorld : SceneSystem
     {
         // A collider handed from one body to another stays filed where it was: the neighbourhoods that hold it (the
         // old body's left it out as its own) are told to gather again.
-        if (c.StepBody != body && c.Eligible) _hash.Touch(c);
+        if (c.StepBody != body)
+        {
+            if (c.Eligible) _hash.Touch(c);
+            c.ChangedPairMark = _pairMark + 1;
+        }
+
         c.StepBody = body;
         c.StepPushable = body is not null && IsPushable(body);
         if (!c.IsActiveAndEnabled || (body is not null && !body.DetectCollisions))
@@ -138,6 +143,7 @@ public sealed class PhysicsWorld : SceneSystem
         }
 
         c.Eligible = true;
+        c.ChangedPairMark = _pairMark + 1;
         _hash.Update(c, c.Shape.Bounds, reshaped: body is null);
         return true;
     }
@@ -349,7 +355,10 @@ public sealed class PhysicsWorld : SceneSystem
         return Padded(new BoundingBox(min, max), ContactOffset);
     }
 
-    private void RefreshNeighbours(Rigidbody body) => _hash.RefreshNeighbours(body, ReachOf(body), ++_queryMark);
+    private void RefreshNeighbours(Rigidbody body)
+    {
+        if (_hash.RefreshNeighbours(body, ReachOf(body), ++_queryMark)) body.GatheredPairMark = _pairMark + 1;
+    }
 
     /// <summary>Pushes a dynamic body's solid colliders out of the solids near it; another dynamic body takes half of each push.</summary>
     private void PushOut(Rigidbody body)
@@ -389,7 +398,11 @@ public sealed class PhysicsWorld : SceneSystem
         if (_firstPass) body.FirstPassPushMark = _stepMark;
         body.Transform.Position += offset;
         body.PushedMark = _stepMark;
-        foreach (var c in body.StepColliders) c.Shape = c.Shape.Moved(offset);
+        foreach (var c in body.StepColliders)
+        {
+            c.Shape = c.Shape.Moved(offset);
+            c.ChangedPairMark = _pairMark + 1;
+        }
 
         // Take away the velocity into the surface, so that a body pressed against something does not gather speed.
         var v = body.Velocity;
@@ -430,13 +443,18 @@ public sealed class PhysicsWorld : SceneSystem
                 near = CollectionsMarshal.AsSpan(_reachable);
             }
 
+            var gathered = body.GatheredPairMark == mark;
             for (var k = 0; k < colliders.Length; k++)
             {
                 var c = colliders[k];
+                var all = gathered || c.ChangedPairMark == mark;
                 foreach (var n in near)
                 {
                     // Decided from the neighbour's own record, so that one left to the other side is not looked at.
                     if (!pushed && n.LooksFromItsSide(c)) continue;
+
+                    // Two colliders that both stand as they stood at the last search touch as they touched then.
+                    if (!all && !(n.Moving && n.Collider.ChangedPairMark == mark)) continue;
                     if (n.MayTouch(c.Shape.Bounds, ContactOffset)) NotePair(c, n.Collider, mark, pushed);
                 }
             }
@@ -476,7 +494,7 @@ public sealed class PhysicsWorld : SceneSystem
         var mark = _pairMark;
         foreach (var (key, old) in _pairs)
         {
-            if (old.Seen == mark) continue;
+            if (old.Seen == mark || Stood(old, mark)) continue;
             AddExits(_events, key, old);
             _pairs.Remove(key);
         }
@@ -489,6 +507,10 @@ public sealed class PhysicsWorld : SceneSystem
 
         _enters.Clear();
     }
+
+    /// <summary>A pair not tested by this search stands while both its colliders stand as they did and still take part.</summary>
+    private static bool Stood(in Pair pair, int mark) =>
+        pair.A.ChangedPairMark != mark && pair.B.ChangedPairMark != mark && pair.A.Eligible && pair.B.Eligible;
 
     private static void AddExits(List<PairEvent> into, long key, in Pair pair)
     {

@@ -27,6 +27,9 @@ public sealed class Rigidbody : Component
     internal int NearLargeVersion;
     internal int PushedMark;
 
+    // The pair search before which the neighbours were last gathered: the still colliders among them may be new.
+    internal int GatheredPairMark;
+
     internal ReadOnlySpan<Neighbour> NearSolids => NearItems.AsSpan(0, NearSolidCount);
 
     internal ReadOnlySpan<Neighbour> NearAll => NearItems.AsSpan(0, NearCount);
@@ -145,6 +148,7 @@ public sealed class Rigidbody : Component
         copy.NearStale = false;
         copy.NearGeneration = 0;
         copy.PushedMark = 0;
+        copy.GatheredPairMark = 0;
         copy._stepColliders = Array.Empty<Collider>();
         copy._stepColliderCount = 0;
         return copy;

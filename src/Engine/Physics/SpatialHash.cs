@@ -183,12 +183,12 @@ internal sealed class SpatialHash
     }
 
     /// <summary>
-    /// Brings a body's neighbours up to date for this step: the colliders filed in the cells a box covers, its own
+    /// Brings a body's neighbours up to date for this step (true when they were gathered again): the colliders filed in the cells a box covers, its own
     /// left out, solids and triggers apart, each once. They are gathered again only when the box covers
     /// other cells than last time, or when something was filed into or out of one of them (the cell tells the bodies
     /// watching it); otherwise the lists stand. A box too large to walk takes everything filed, every step.
     /// </summary>
-    public void RefreshNeighbours(Rigidbody near, in BoundingBox box, int mark)
+    public bool RefreshNeighbours(Rigidbody near, in BoundingBox box, int mark)
     {
         var range = RangeOf(box);
         if (range.CellCount > 4096)
@@ -196,10 +196,10 @@ internal sealed class SpatialHash
             // Too many cells to watch: take everything filed, and gather again at the next step.
             GatherEverything(near, mark);
             near.ForgetNear();
-            return;
+            return true;
         }
 
-        if (near.NearValid && !near.NearStale && range == near.NearRange && near.NearLargeVersion == _largeVersion) return;
+        if (near.NearValid && !near.NearStale && range == near.NearRange && near.NearLargeVersion == _largeVersion) return false;
 
         _solidScratch.Clear();
         _triggerScratch.Clear();
@@ -221,6 +221,7 @@ internal sealed class SpatialHash
         near.NearLargeVersion = _largeVersion;
         near.NearValid = true;
         near.NearStale = false;
+        return true;
     }
 
     private void GatherEverything(Rigidbody near, int mark)

@@ -33,6 +33,9 @@ public class CollisionEventTests
         { "body object deactivated", (_, player, _) => player.SetActive(false) },
         { "body's capsule disabled", (_, player, _) => player.GetComponent<CapsuleCollider>()!.Enabled = false },
         { "moved apart", (_, player, _) => player.Transform.Position = new Vector3(20f, 0f, 0f) },
+        { "trigger moved away", (trigger, _, _) => trigger.Transform.Position = new Vector3(20f, 0.5f, 0f) },
+        { "trigger's centre moved away", (trigger, _, _) => trigger.GetComponent<BoxCollider>()!.Center = new Vector3(0f, 0f, 6f) },
+        { "capsule's centre moved away", (_, player, _) => player.GetComponent<CapsuleCollider>()!.Center = new Vector3(0f, 0.6f, 5f) },
     };
 
     [Theory]
@@ -55,6 +58,50 @@ public class CollisionEventTests
         {
             Assert.True(new[] { "trigger-enter:player", "trigger-exit:player" }.SequenceEqual(treeLog.Events), $"{way}: {string.Join(", ", treeLog.Events)}");
         }
+    }
+
+    [Theory]
+    [InlineData("a trigger moved onto it")]
+    [InlineData("a trigger grown over it")]
+    [InlineData("a still body put beside it")]
+    [InlineData("a trigger switched on over it")]
+    public void AStillBodyMeetsWhatIsBroughtToIt(string way)
+    {
+        // Neither the body nor the other thing moves by itself: the pairs of things that stand as they stood are not
+        // looked at again, so a change of either must be noticed.
+        var f = new PhysicsFixture();
+        var (player, _, _) = f.Character("player", Vector3.Zero);
+        var log = player.AddComponent<EventLog>();
+        GameObject other = way switch
+        {
+            "a trigger moved onto it" => f.Box("tree", new Vector3(6f, 0.5f, 0f), Vector3.One, trigger: true).Object,
+            "a trigger grown over it" => f.Box("tree", new Vector3(1.5f, 0.5f, 0f), Vector3.One, trigger: true).Object,
+            "a still body put beside it" => f.Character("tree", new Vector3(6f, 0f, 0f)).Body,
+            _ => f.Box("tree", new Vector3(0f, 0.5f, 0f), Vector3.One, trigger: true).Object,
+        };
+        if (way == "a trigger switched on over it") other.SetActive(false);
+        f.Steps(5);
+        Assert.Empty(log.Events);
+
+        switch (way)
+        {
+            case "a trigger moved onto it":
+                other.Transform.Position = new Vector3(0f, 0.5f, 0f);
+                break;
+            case "a trigger grown over it":
+                other.GetComponent<BoxCollider>()!.Size = new Vector3(3f, 1f, 1f);
+                break;
+            case "a still body put beside it":
+                other.Transform.Position = new Vector3(0.5f, 0f, 0f);
+                break;
+            default:
+                other.SetActive(true);
+                break;
+        }
+
+        f.Steps(2);
+
+        Assert.True(log.Events.Count == 1 && log.Events[0].EndsWith(":tree"), $"{way}: {string.Join(", ", log.Events)}");
     }
 
     public static TheoryData<string, Action<GameObject, Rigidbody>, Action<GameObject, Rigidbody>> SwitchOffAndOn => new()
