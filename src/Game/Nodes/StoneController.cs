@@ -13,7 +13,8 @@ public sealed class StoneController : TamselBehavior
 {
     public int stoneHP;
     public GameObject? vfx;
-    public readonly List<CharCollecter> activeCollecters = new();
+    // The woodcutter and the workers: sized at set-up so that the first to bind does not grow it.
+    public readonly List<CharCollecter> activeCollecters = new(4);
 
     private const float BreakDelay = 0.05f;
     private Rigidbody? _body;

@@ -17,7 +17,8 @@ public sealed class TreeController : TamselBehavior
     public GameObject? vfx;
     public GameObject? stump;
     public GameObject? up;
-    public readonly List<CharCollecter> activeCollecters = new();
+    // The woodcutter and the workers: sized at set-up so that the first to bind does not grow it.
+    public readonly List<CharCollecter> activeCollecters = new(4);
 
     private const float FallDelay = 0.05f;
     private const float CrownLinger = 5f;
