@@ -64,4 +64,31 @@ public class TweenAllocationTests
         Assert.Equal(0, bytes);
         Assert.Equal(0, f.Tweens.ActiveCount);
     }
+
+    // The free tweens come back in a different order each round, so a shake or path lands on a pooled tween that never
+    // shook before; a longer shake follows a shorter one. The points of finished shakes must serve them.
+    [Fact]
+    public void ShakesAndPathsOnOtherPooledTweensReuseFinishedPoints()
+    {
+        var f = new TweenFixture();
+        var box = new Box();
+        var round = 0;
+        void Cycle()
+        {
+            for (var i = 0; i < 6; i++, round++)
+            {
+                var value = f.Tweens.Float(box, static b => b.Value, static (b, v) => b.Value = v, i, 0.3f);
+                if (round % 2 == 0) f.Tweens.ShakeRotation(f.Transform, 0.2f + 0.2f * i, 7.5f);
+                else f.Tweens.LocalPath(f.Transform, Waypoints, 0.3f);
+                f.Tweens.ShakePosition(f.Transform, 0.25f, 0.15f);
+                value.SetDelay(0f);
+                f.Step(5);
+            }
+        }
+
+        var bytes = AllocatedDuring(Cycle);
+
+        Assert.Equal(0, bytes);
+        Assert.Equal(0, f.Tweens.ActiveCount);
+    }
 }
