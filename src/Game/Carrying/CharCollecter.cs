@@ -82,6 +82,7 @@ public sealed partial class CharCollecter : TamselBehavior
         backpack?.Transform.EnsureChildCapacity(LargestLoad);
         dropZone = Scene.FindWithTag("DropZone");
         LoadManagers();
+        PrepareDeliveries();
     }
 
     protected override void Update()
