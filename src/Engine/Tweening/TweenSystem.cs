@@ -20,10 +20,12 @@ public sealed partial class TweenSystem : SceneSystem
     private readonly List<TweenCore> _active = new();
     private readonly List<TweenCore> _pending = new();
 
-    // The point buffers of shakes and paths, and the curves of paths, go back here when their tween is released and serve
-    // the next one, so there are only as many as ever ran at once, whichever pooled tweens happen to carry them.
+    // The point buffers of shakes and paths, the curves of paths and the timelines of sequences go back here when their
+    // tween is released and serve the next one, so there are only as many as ever ran at once, whichever pooled tweens
+    // happen to carry them.
     private readonly List<Vector3[]> _pointBuffers = new();
     private readonly Stack<CatmullRomPath> _paths = new();
+    private readonly Stack<List<SequenceEntry>> _entryLists = new();
     private bool _updating;
 
     /// <summary>The tween service of a scene.</summary>
@@ -61,6 +63,7 @@ public sealed partial class TweenSystem : SceneSystem
     public Sequence Sequence()
     {
         var core = Rent(TweenKind.Sequence);
+        core.Entries = _entryLists.Count > 0 ? _entryLists.Pop() : new List<SequenceEntry>(4);
         return new Sequence(new Tween(this, core));
     }
 
@@ -320,6 +323,12 @@ public sealed partial class TweenSystem : SceneSystem
         }
 
         core.Clear();
+        if (core.Entries != TweenCore.NoEntries)
+        {
+            _entryLists.Push(core.Entries);
+            core.Entries = TweenCore.NoEntries;
+        }
+
         _free.Push(core.Slot);
     }
 
