@@ -6,12 +6,14 @@ namespace Timberstead.Engine.Tweening;
 /// <summary>The offsets of a shake: a few random turning points, eased smoothly from one to the next, starting and ending at zero.</summary>
 internal static class ShakeCurve
 {
-    /// <summary>Draws the turning points into a reusable buffer (first and last are zero); returns the point count.</summary>
-    public static int Build(ref Vector3[] points, GameRandom random, float duration, Vector3 strength, int vibrato, float randomness, bool fadeOut)
+    /// <summary>How many points a shake of this length and vibrato draws.</summary>
+    public static int PointCount(float duration, int vibrato) => Turns(duration, vibrato) + 2;
+
+    /// <summary>Draws the turning points into a buffer of at least <see cref="PointCount"/> (first and last are zero); returns the point count.</summary>
+    public static int Build(Vector3[] points, GameRandom random, float duration, Vector3 strength, int vibrato, float randomness, bool fadeOut)
     {
-        var turns = Math.Max(2, (int)MathF.Round(Math.Max(0, vibrato) * Math.Max(0f, duration)));
+        var turns = Turns(duration, vibrato);
         var count = turns + 2;
-        if (points.Length < count) points = new Vector3[count];
         randomness = Math.Clamp(randomness, 0f, 180f) * Rotations.Deg2Rad;
 
         points[0] = Vector3.Zero;
@@ -30,6 +32,8 @@ internal static class ShakeCurve
         points[count - 1] = Vector3.Zero;
         return count;
     }
+
+    private static int Turns(float duration, int vibrato) => Math.Max(2, (int)MathF.Round(Math.Max(0, vibrato) * Math.Max(0f, duration)));
 
     /// <summary>The offset at a progress in [0, 1].</summary>
     public static Vector3 Evaluate(Vector3[] points, int count, float progress)

@@ -60,7 +60,11 @@ internal sealed class TweenCore
     public TweenCallback OnComplete;
     public TweenCallback OnUpdate;
 
-    public readonly List<SequenceEntry> Entries = new();
+    /// <summary>The timeline of a sequence: a list from the service while the sequence lives, else the shared empty one.</summary>
+    public List<SequenceEntry> Entries = NoEntries;
+    // Never added to: only sequences insert entries, and every sequence is handed a list of its own first.
+    public static readonly List<SequenceEntry> NoEntries = new(0);
+
     public double SequenceCursor;
     public double LastAppendStart;
     public double Head;

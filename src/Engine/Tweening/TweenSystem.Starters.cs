@@ -73,7 +73,8 @@ public sealed partial class TweenSystem
         var core = Begin(TweenKind.LocalPath, duration);
         core.Transform = transform;
         core.SetTarget(transform);
-        if (core.Points.Length < waypoints.Length) core.Points = new Vector3[waypoints.Length];
+        core.Points = TakePoints(waypoints.Length);
+        core.Path = TakePath();
         waypoints.CopyTo(core.Points);
         core.PointCount = waypoints.Length;
         core.PathResolution = Math.Max(1, resolution);
@@ -184,7 +185,8 @@ public sealed partial class TweenSystem
         var core = Begin(kind, duration);
         core.Transform = transform;
         core.SetTarget(transform);
-        core.PointCount = ShakeCurve.Build(ref core.Points, Scene.Random, core.Duration, strength, vibrato, randomness, fadeOut);
+        core.Points = TakePoints(ShakeCurve.PointCount(core.Duration, vibrato));
+        core.PointCount = ShakeCurve.Build(core.Points, Scene.Random, core.Duration, strength, vibrato, randomness, fadeOut);
         return core;
     }
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Timberstead.Engine.Diagnostics;
 using Timberstead.Engine.Scene;
 using EngineScene = Timberstead.Engine.Scene.Scene;
@@ -12,11 +13,19 @@ namespace Timberstead.Engine.Tweening;
 public sealed partial class TweenSystem : SceneSystem
 {
     private const string CallbackWhat = "Tween callback";
+    private const int MinPointBuffer = 16;
 
     private readonly List<TweenCore> _slots = new();
     private readonly Stack<int> _free = new();
     private readonly List<TweenCore> _active = new();
     private readonly List<TweenCore> _pending = new();
+
+    // The point buffers of shakes and paths, the curves of paths and the timelines of sequences go back here when their
+    // tween is released and serve the next one, so there are only as many as ever ran at once, whichever pooled tweens
+    // happen to carry them.
+    private readonly List<Vector3[]> _pointBuffers = new();
+    private readonly Stack<CatmullRomPath> _paths = new();
+    private readonly Stack<List<SequenceEntry>> _entryLists = new();
     private bool _updating;
 
     /// <summary>The tween service of a scene.</summary>
@@ -54,6 +63,7 @@ public sealed partial class TweenSystem : SceneSystem
     public Sequence Sequence()
     {
         var core = Rent(TweenKind.Sequence);
+        core.Entries = _entryLists.Count > 0 ? _entryLists.Pop() : new List<SequenceEntry>(4);
         return new Sequence(new Tween(this, core));
     }
 
@@ -300,8 +310,45 @@ public sealed partial class TweenSystem : SceneSystem
             if (entry.Child is not null) Release(entry.Child);
         }
 
+        if (core.Points.Length > 0)
+        {
+            _pointBuffers.Add(core.Points);
+            core.Points = Array.Empty<Vector3>();
+        }
+
+        if (core.Path is { } path)
+        {
+            _paths.Push(path);
+            core.Path = null;
+        }
+
         core.Clear();
+        if (core.Entries != TweenCore.NoEntries)
+        {
+            _entryLists.Push(core.Entries);
+            core.Entries = TweenCore.NoEntries;
+        }
+
         _free.Push(core.Slot);
+    }
+
+    /// <summary>A curve released by a finished path, or null when none is free (the path then makes its own).</summary>
+    internal CatmullRomPath? TakePath() => _paths.Count > 0 ? _paths.Pop() : null;
+
+    /// <summary>A point buffer of at least this many points, from those released if one is large enough.</summary>
+    internal Vector3[] TakePoints(int count)
+    {
+        for (var i = _pointBuffers.Count - 1; i >= 0; i--)
+        {
+            var buffer = _pointBuffers[i];
+            if (buffer.Length < count) continue;
+            _pointBuffers[i] = _pointBuffers[^1];
+            _pointBuffers.RemoveAt(_pointBuffers.Count - 1);
+            return buffer;
+        }
+
+        // Room for a long shake from the first, so that a buffer made for a short one can serve every later one.
+        return new Vector3[Math.Max(count, MinPointBuffer)];
     }
 
     private enum Control

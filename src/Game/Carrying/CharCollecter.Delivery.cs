@@ -14,8 +14,12 @@ public sealed partial class CharCollecter
     private static readonly Wait DeliveryPause = Wait.ForSeconds(0.15f);
     private const float DropStagger = 0.01f;
 
-    // Bodies of delivery rounds whose chain has ended, kept for the next entry into a site.
-    private readonly Stack<DeliveryRound> _idleDeliveries = new();
+    // Bodies of delivery rounds whose chain has ended, kept for the next entry into a site. Entering sites in quick
+    // succession can run a few chains at once; one body is made at set-up (PrepareDeliveries), so the first entry and
+    // the first chain to end make nothing.
+    private readonly Stack<DeliveryRound> _idleDeliveries = new(4);
+
+    private void PrepareDeliveries() => _idleDeliveries.Push(new DeliveryRound(this));
 
     /// <summary>Waits, delivers one piece to the active site, and starts itself again while a site is active.</summary>
     public IEnumerator TryPutResourceToActiveStructure()

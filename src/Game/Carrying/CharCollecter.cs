@@ -78,8 +78,11 @@ public sealed partial class CharCollecter : TamselBehavior
         worker = GameObject.GetComponent<Worker>();
         var backpacks = TransformExtensions.FindObjectsWithTag(Transform, "Backpack");
         backpack = backpacks.Count > 0 ? backpacks[0] : null;
+        // Landed pieces become the backpack's children: room for the largest load now, so filling it never grows the list.
+        backpack?.Transform.EnsureChildCapacity(LargestLoad);
         dropZone = Scene.FindWithTag("DropZone");
         LoadManagers();
+        PrepareDeliveries();
     }
 
     protected override void Update()

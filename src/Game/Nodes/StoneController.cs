@@ -13,7 +13,11 @@ public sealed class StoneController : TamselBehavior
 {
     public int stoneHP;
     public GameObject? vfx;
-    public readonly List<CharCollecter> activeCollecters = new();
+    // The woodcutter and the workers: sized at set-up so that the first to bind does not grow it.
+    public readonly List<CharCollecter> activeCollecters = new(4);
+
+    // A copy of the gatherers to release, reused by every felling: releasing one must not disturb the walk.
+    private readonly List<CharCollecter> _releasing = new(4);
 
     private const float BreakDelay = 0.05f;
     private Rigidbody? _body;
@@ -81,7 +85,9 @@ public sealed class StoneController : TamselBehavior
 
     public void StoneBreak()
     {
-        foreach (var collecter in activeCollecters.ToArray()) collecter.StopGathering(GameObject);
+        _releasing.AddRange(activeCollecters);
+        foreach (var collecter in _releasing) collecter.StopGathering(GameObject);
+        _releasing.Clear();
         activeCollecters.Clear();
         if (_body is not null) _body.DetectCollisions = false;
         animManager!.CallAfter(_crumble, BreakDelay);

@@ -17,7 +17,11 @@ public sealed class TreeController : TamselBehavior
     public GameObject? vfx;
     public GameObject? stump;
     public GameObject? up;
-    public readonly List<CharCollecter> activeCollecters = new();
+    // The woodcutter and the workers: sized at set-up so that the first to bind does not grow it.
+    public readonly List<CharCollecter> activeCollecters = new(4);
+
+    // A copy of the gatherers to release, reused by every felling: releasing one must not disturb the walk.
+    private readonly List<CharCollecter> _releasing = new(4);
 
     private const float FallDelay = 0.05f;
     private const float CrownLinger = 5f;
@@ -68,7 +72,9 @@ public sealed class TreeController : TamselBehavior
 
     public void TreeCutDown()
     {
-        foreach (var collecter in activeCollecters.ToArray()) collecter.StopGathering(GameObject);
+        _releasing.AddRange(activeCollecters);
+        foreach (var collecter in _releasing) collecter.StopGathering(GameObject);
+        _releasing.Clear();
         activeCollecters.Clear();
         if (_body is not null) _body.DetectCollisions = false;
         animManager!.CallAfter(_fall, FallDelay);

@@ -31,6 +31,9 @@ public sealed partial class GUIManager
     private static readonly Color FlashGain = new(0f, 1f, 0f, 1f);
     private static readonly Color FlashLoss = Color.White.WithAlpha(0.35f);
 
+    // Coin icons whose flight has ended, switched off and kept for the next coin instead of a new copy each time.
+    private readonly Stack<CoinIcon> _idleCoinIcons = new();
+
     private RoutineHandle _killPopTextCall;
     private RoutineHandle _floatingTextCompleteCall;
 
@@ -118,7 +121,8 @@ public sealed partial class GUIManager
         var icons = Math.Min(amountToAdd, MaxIconAmount);
         for (var i = 0; i < icons; i++)
         {
-            var clone = Scene.Clone(template, _collectibleUi.Transform);
+            var icon = TakeCoinIcon(template, _collectibleUi.Transform);
+            var clone = icon.Icon;
             clone.Transform.LocalRotation = Quaternion.Identity;
             clone.Transform.Position = start;
             clone.Transform.LocalScale *= 0.1f;
@@ -131,7 +135,7 @@ public sealed partial class GUIManager
                 .Join(tweens.Position(clone.Transform, new Vector3(start.X + dx, start.Y + dy, start.Z), t).SetEase(Ease.OutSine))
                 .Append(tweens.Position(clone.Transform, target, t).SetEase(Ease.OutSine))
                 .SetTarget(clone)
-                .OnComplete((Owner: this, Clone: clone), static f => f.Owner.CoinIconArrived(f.Clone));
+                .OnComplete(icon, static i => i.Owner.CoinIconArrived(i));
         }
     }
 
@@ -288,10 +292,41 @@ public sealed partial class GUIManager
             .OnComplete(this, static g => g._floatingTextOnGoing = false);
     }
 
-    private void CoinIconArrived(GameObject clone)
+    private void CoinIconArrived(CoinIcon icon)
     {
         CollectibleUpdatedAnim();
-        Scene.Destroy(clone);
+        icon.Icon.SetActive(false);
+        _idleCoinIcons.Push(icon);
+    }
+
+    /// <summary>A coin icon to fly, as a fresh copy of the HUD's icon would be: drawn last, in the icon's pose and tint.</summary>
+    private CoinIcon TakeCoinIcon(GameObject template, Transform parent)
+    {
+        while (_idleCoinIcons.Count > 0)
+        {
+            var icon = _idleCoinIcons.Pop();
+            if (icon.Icon.IsDestroyed) continue;
+            var t = icon.Icon.Transform;
+            var from = template.Transform;
+            if (t.Parent != parent) t.SetParent(parent, false);
+            else t.SetAsLastSibling();
+            t.SetLocalPositionAndRotation(from.LocalPosition, from.LocalRotation);
+            t.LocalScale = from.LocalScale;
+            if (icon.Image is not null && template.GetComponent<Image>() is { } look) icon.Image.Color = look.Color;
+            icon.Icon.SetActive(true);
+            return icon;
+        }
+
+        var copy = Scene.Clone(template, parent);
+        return new CoinIcon(this, copy, copy.GetComponent<Image>());
+    }
+
+    /// <summary>A flying coin icon with what its arrival needs, handed to the flight's completion without boxing.</summary>
+    private sealed class CoinIcon(GUIManager owner, GameObject icon, Image? image)
+    {
+        public readonly GUIManager Owner = owner;
+        public readonly GameObject Icon = icon;
+        public readonly Image? Image = image;
     }
 
     /// <summary>A camera's screen point of a world point (x, y in logical pixels, z the depth); the point itself without a camera.</summary>

@@ -64,4 +64,40 @@ public class TweenAllocationTests
         Assert.Equal(0, bytes);
         Assert.Equal(0, f.Tweens.ActiveCount);
     }
+
+    // The free tweens come back in a different order each round, so a shake, path or sequence lands on a pooled tween
+    // that never was one before; a longer shake follows a shorter one. What finished ones held must serve them.
+    [Fact]
+    public void ShakesPathsAndSequencesOnOtherPooledTweensReuseWhatFinishedOnesHeld()
+    {
+        var f = new TweenFixture();
+        var box = new Box();
+        var round = 0;
+        void Cycle()
+        {
+            for (var i = 0; i < 6; i++, round++)
+            {
+                var value = f.Tweens.Float(box, static b => b.Value, static (b, v) => b.Value = v, i, 0.3f);
+                if (round % 2 == 0) f.Tweens.ShakeRotation(f.Transform, 0.2f + 0.2f * i, 7.5f);
+                else f.Tweens.LocalPath(f.Transform, Waypoints, 0.3f);
+                f.Tweens.ShakePosition(f.Transform, 0.25f, 0.15f);
+                if (round % 3 == 0)
+                {
+                    f.Tweens.Sequence()
+                        .Append(f.Tweens.LocalScale(f.Transform, 0.85f, 0.1f))
+                        .Join(f.Tweens.Position(f.Transform, Vector3.One, 0.1f))
+                        .Append(f.Tweens.Position(f.Transform, Vector3.Zero, 0.1f))
+                        .OnComplete(box, static b => b.Count++);
+                }
+
+                value.SetDelay(0f);
+                f.Step(5);
+            }
+        }
+
+        var bytes = AllocatedDuring(Cycle);
+
+        Assert.Equal(0, bytes);
+        Assert.Equal(0, f.Tweens.ActiveCount);
+    }
 }

@@ -10,12 +10,15 @@ public sealed class PlayedFrameAllocationTests(ITestOutputHelper output)
     // Level 2 of seed 3, past the first level's win and the second level's set-up, so the pools are warm. From frame
     // 7200 the woodcutter gathers; from 8530 it unloads into two sites, one piece every ten frames, each piece
     // relabelling its site, counting down the backpack counter and saving every site.
-    // About 2.4 B a frame remain while gathering and 3.8 B while building, none of it from a delivered piece: one
-    // more 24-byte object made every frame, or one new label text or saved text per delivered piece, breaks the bound.
+    // Gathering leaves 360 B in its 600 frames (0.6 B a frame), none of it the game's: the first play of each of three
+    // nodes' hit effects sizes the emitter's burst table (32 B each), and one stone's box collider is filed across more
+    // grid cells than its cell arrays hold, which grows them (264 B). Building, a coin picked up on the way included,
+    // leaves one 32-byte object in the tween phase of frame 8753, while the coin's flight runs, made once per process
+    // (0.08 B a frame). Any object made every frame, or per hit, piece, delivery or coin, breaks the bounds.
     [Theory]
-    [InlineData(7200, 600, 0, 4)]
-    [InlineData(8530, 390, 20, 5)]
-    public void AutoplayedFramesOfASettledLevelAllocateAlmostNothing(int from, int frames, int piecesDelivered, double bound)
+    [InlineData(7200, 600, 0, 1)]
+    [InlineData(8530, 390, 20, 0.25)]
+    public void AutoplayedFramesOfASettledLevelAllocateNothingOfTheGames(int from, int frames, int piecesDelivered, double bound)
     {
         AutoplayedGame.RegisterContent();
         var game = new HeadlessGame(GameOptions.InMemory(seed: 3));

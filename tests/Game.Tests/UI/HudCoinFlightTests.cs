@@ -43,13 +43,13 @@ public class HudCoinFlightTests
         Assert.Equal("10", f.CoinCounter.Content);
         f.StepSeconds(step + 0.1f);
         Assert.Equal((10 + amount).ToString(), f.CoinCounter.Content);
-        // Each of the two legs lasts at most 0.75 s divided by the speed, 2 × step in all; the clone is gone on arrival.
+        // Each of the two legs lasts at most 0.75 s divided by the speed, 2 × step in all; the icon is gone on arrival.
         f.StepSeconds(0.15f);
         Assert.Equal(0, f.FlyingIcons());
     }
 
     [Fact]
-    public void ArrivingIconBouncesTheCounterBackgroundAndIconAndIsDestroyed()
+    public void ArrivingIconBouncesTheCounterBackgroundAndIconAndLeavesTheScreen()
     {
         var f = new HudFixture().AtMainMenu();
         var restBg = f.CoinBg.Transform.LocalScale;
@@ -78,7 +78,7 @@ public class HudCoinFlightTests
         var clone = FlyingClone(f);
 
         var last = clone.Transform.Position;
-        while (!clone.IsDestroyed)
+        while (clone.ActiveSelf)
         {
             last = clone.Transform.Position;
             f.Step();
@@ -86,6 +86,30 @@ public class HudCoinFlightTests
 
         AssertNear(target.X, last.X, 0.5f);
         AssertNear(target.Y, last.Y, 0.5f);
+    }
+
+    [Fact]
+    public void NextCoinFliesTheArrivedIconAgainFromTheSameStart()
+    {
+        var f = new HudFixture().AtMainMenu();
+        var from = new Vector3(240f, 400f, 0f);
+        f.Gui.AddCollectibleToUI(1, 100f, 1f, false, false, from);
+        var first = FlyingClone(f);
+        var startScale = first.Transform.LocalScale;
+        var startPosition = first.Transform.Position;
+        f.StepSeconds(1.6f);
+        Assert.Equal(0, f.FlyingIcons());
+        var children = f.Collectibles.Transform.ChildCount;
+
+        f.Gui.AddCollectibleToUI(1, 100f, 1f, false, false, from);
+
+        var again = FlyingClone(f);
+        Assert.Same(first, again);
+        Assert.Equal(children, f.Collectibles.Transform.ChildCount);
+        Assert.Same(again.Transform, f.Collectibles.Transform.GetChild(children - 1));
+        AssertNear(startScale.X, again.Transform.LocalScale.X);
+        AssertNear(startPosition.X, again.Transform.Position.X);
+        AssertNear(startPosition.Y, again.Transform.Position.Y);
     }
 
     [Fact]
@@ -164,7 +188,7 @@ public class HudCoinFlightTests
     {
         foreach (var child in f.Collectibles.Transform.Children)
         {
-            if (child.GameObject.Name == "CollectibleIcon" && child.GameObject != f.CoinIcon) return child.GameObject;
+            if (f.IsFlyingIcon(child.GameObject)) return child.GameObject;
         }
 
         throw new InvalidOperationException("No coin icon is flying.");

@@ -93,11 +93,14 @@ internal sealed class HudFixture
         var n = 0;
         foreach (var child in Collectibles.Transform.Children)
         {
-            if (child.GameObject.Name == "CollectibleIcon" && child.GameObject != CoinIcon && !child.GameObject.IsDestroyed) n++;
+            if (IsFlyingIcon(child.GameObject)) n++;
         }
 
         return n;
     }
+
+    /// <summary>A copy of the HUD's coin icon on its way: arrived icons are switched off and kept for the next coin.</summary>
+    public bool IsFlyingIcon(GameObject o) => o.Name == "CollectibleIcon" && o != CoinIcon && !o.IsDestroyed && o.ActiveSelf;
 
     public int SoundsPlayed(string name) => Scene.Service<AudioMixer>().CountPlayed(name);
 
