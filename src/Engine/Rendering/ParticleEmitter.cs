@@ -183,6 +183,11 @@ public sealed class ParticleEmitter : Component, IRegistrySlot
         _emitDebt += RateOverTime * _cycleTime;
     }
 
+    protected internal override void Awake()
+    {
+        if (_burstDone.Length != Bursts.Count) _burstDone = new bool[Bursts.Count];
+    }
+
     protected internal override void OnEnable()
     {
         Scene.Service<RenderRegistry>().Add(this);
@@ -202,7 +207,8 @@ public sealed class ParticleEmitter : Component, IRegistrySlot
         var copy = (ParticleEmitter)base.CloneForCopy();
         copy._pool = new Particle[_pool.Length];
         copy._count = 0;
-        copy._burstDone = Array.Empty<bool>();
+        // Made with the copy, so that its first play makes nothing.
+        copy._burstDone = Bursts.Count > 0 ? new bool[Bursts.Count] : Array.Empty<bool>();
         copy._random = new GameRandom(Interlocked.Increment(ref _seedCounter) * 7919);
         copy.Bursts = new List<ParticleBurst>(Bursts);
         copy._slot = -1;

@@ -10,13 +10,11 @@ public sealed class PlayedFrameAllocationTests(ITestOutputHelper output)
     // Level 2 of seed 3, past the first level's win and the second level's set-up, so the pools are warm. From frame
     // 7200 the woodcutter gathers; from 8530 it unloads into two sites, one piece every ten frames, each piece
     // relabelling its site, counting down the backpack counter and saving every site.
-    // Gathering leaves 360 B in its 600 frames (0.6 B a frame), none of it the game's: the first play of each of three
-    // nodes' hit effects sizes the emitter's burst table (32 B each), and one stone's box collider is filed across more
-    // grid cells than its cell arrays hold, which grows them (264 B). Building, a coin picked up on the way included,
-    // leaves one 32-byte object in the tween phase of frame 8753, while the coin's flight runs, made once per process
-    // (0.08 B a frame). Any object made every frame, or per hit, piece, delivery or coin, breaks the bounds.
+    // Gathering leaves nothing in its 600 frames. Building, a coin picked up on the way included, leaves one 32-byte
+    // object in the tween phase of frame 8753, while the coin's flight runs, made once per process (0.08 B a frame).
+    // Any object made every frame, or per hit, piece, delivery or coin, breaks the bounds.
     [Theory]
-    [InlineData(7200, 600, 0, 1)]
+    [InlineData(7200, 600, 0, 0)]
     [InlineData(8530, 390, 20, 0.25)]
     public void AutoplayedFramesOfASettledLevelAllocateNothingOfTheGames(int from, int frames, int piecesDelivered, double bound)
     {
@@ -29,9 +27,10 @@ public sealed class PlayedFrameAllocationTests(ITestOutputHelper output)
 
         var before = GC.GetAllocatedBytesForCurrentThread();
         game.Step(frames);
-        var perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        var perFrame = bytes / (double)frames;
         var delivered = PiecesInSites() - piecesBefore;
-        output.WriteLine($"{perFrame:0.0} B per frame, {delivered} pieces delivered; {game.Summary()}");
+        output.WriteLine($"{bytes} B in {frames} frames ({perFrame:0.00} B per frame), {delivered} pieces delivered; {game.Summary()}");
 
         Assert.True(delivered >= piecesDelivered, $"only {delivered} pieces were delivered");
         Assert.InRange(perFrame, 0, bound);
