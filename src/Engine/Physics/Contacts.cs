@@ -162,16 +162,37 @@ internal static class Contacts
     /// </summary>
     private static Contact BoxBox(in WorldShape a, in WorldShape b, float floor)
     {
+        // The axes of both boxes and the cosines between them (r[i, j] = ua[i] . ub[j]): every projection the
+        // separating-axis test needs follows from these, since the axes of each box are orthonormal.
         Span<Vector3> ua = stackalloc Vector3[3];
         Span<Vector3> ub = stackalloc Vector3[3];
+        Span<float> r = stackalloc float[9];
+        Span<float> abs = stackalloc float[9];
         Axes(a.Rotation, ua);
         Axes(b.Rotation, ub);
+        for (var i = 0; i < 3; i++)
+        {
+            for (var j = 0; j < 3; j++)
+            {
+                var c = Vector3.Dot(ua[i], ub[j]);
+                r[i * 3 + j] = c;
+                abs[i * 3 + j] = MathF.Abs(c);
+            }
+        }
+
         var t = b.Center - a.Center;
+        var ha = a.Half;
+        var hb = b.Half;
         var best = new Contact { Depth = float.MaxValue, Normal = Vector3.UnitY };
         for (var i = 0; i < 3; i++)
         {
-            TestAxis(ua[i], t, a.Half, ua, b.Half, ub, 0f, ref best);
-            TestAxis(ub[i], t, a.Half, ua, b.Half, ub, 0f, ref best);
+            // A face of a: a reaches its own half size along it, b the sum of its halves times the cosines.
+            var rb = hb.X * abs[i * 3] + hb.Y * abs[i * 3 + 1] + hb.Z * abs[i * 3 + 2];
+            Keep(ua[i], Component(ha, i) + rb, Vector3.Dot(t, ua[i]), 0f, ref best);
+
+            // A face of b, the same the other way round.
+            var ra = ha.X * abs[i] + ha.Y * abs[3 + i] + ha.Z * abs[6 + i];
+            Keep(ub[i], ra + Component(hb, i), Vector3.Dot(t, ub[i]), 0f, ref best);
             if (best.Depth <= floor) return best;
         }
 
@@ -182,12 +203,22 @@ internal static class Contacts
         // Edge axes win only when clearly shallower, so flat resting contacts keep a face normal.
         for (var i = 0; i < 3; i++)
         {
+            var i1 = (i + 1) % 3;
+            var i2 = (i + 2) % 3;
             for (var j = 0; j < 3; j++)
             {
                 var axis = Vector3.Cross(ua[i], ub[j]);
                 var length = axis.Length();
                 if (length < 1e-4f) continue;
-                TestAxis(axis / length, t, a.Half, ua, b.Half, ub, 1e-4f, ref best);
+
+                // Along ua[i] x ub[j], a's axes project to 0, r[i2, j] and r[i1, j] (in length units), b's to r[i, j2],
+                // r[i, j1] and 0.
+                var j1 = (j + 1) % 3;
+                var j2 = (j + 2) % 3;
+                var ra = Component(ha, i1) * abs[i2 * 3 + j] + Component(ha, i2) * abs[i1 * 3 + j];
+                var rb = Component(hb, j1) * abs[i * 3 + j2] + Component(hb, j2) * abs[i * 3 + j1];
+                var inverse = 1f / length;
+                Keep(axis * inverse, (ra + rb) * inverse, Vector3.Dot(t, axis) * inverse, 1e-4f, ref best);
                 if (best.Depth <= floor) return best;
             }
         }
@@ -195,12 +226,10 @@ internal static class Contacts
         return best;
     }
 
-    private static void TestAxis(Vector3 axis, Vector3 t, Vector3 ha, ReadOnlySpan<Vector3> ua, Vector3 hb, ReadOnlySpan<Vector3> ub, float bias, ref Contact best)
+    /// <summary>Keeps an axis's overlap (both reaches less the distance of the centres along it) when it is the shallowest.</summary>
+    private static void Keep(Vector3 axis, float reach, float along, float bias, ref Contact best)
     {
-        var ra = ha.X * MathF.Abs(Vector3.Dot(ua[0], axis)) + ha.Y * MathF.Abs(Vector3.Dot(ua[1], axis)) + ha.Z * MathF.Abs(Vector3.Dot(ua[2], axis));
-        var rb = hb.X * MathF.Abs(Vector3.Dot(ub[0], axis)) + hb.Y * MathF.Abs(Vector3.Dot(ub[1], axis)) + hb.Z * MathF.Abs(Vector3.Dot(ub[2], axis));
-        var along = Vector3.Dot(t, axis);
-        var overlap = ra + rb - MathF.Abs(along);
+        var overlap = reach - MathF.Abs(along);
         if (overlap >= best.Depth - bias) return;
         best.Depth = overlap;
         best.Normal = along > 0f ? -axis : axis;

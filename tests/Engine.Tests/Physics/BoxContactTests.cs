@@ -33,6 +33,58 @@ public class BoxContactTests
         }
     }
 
+    [Theory]
+    [MemberData(nameof(Seeds))]
+    public void TheBoxTestMatchesAPlainSeparatingAxisTest(int seed)
+    {
+        // The plain test projects both boxes on all fifteen axes in world space; the game's test takes every projection
+        // from the cosines between the boxes' axes instead. They must find the same depth and normal.
+        var random = new Random(seed);
+        for (var i = 0; i < 4000; i++)
+        {
+            var a = RandomBox(random, Vector3.Zero);
+            var b = RandomBox(random, new Vector3(Spread(random), Spread(random), Spread(random)));
+            var (depth, normal) = PlainSeparatingAxes(a, b);
+            var found = Contacts.Between(a, b);
+            Assert.True(MathF.Abs(depth - found.Depth) <= 1e-4f, $"pair {i}: depth {found.Depth}, plainly {depth}");
+            if (depth > 0f) Assert.True(Vector3.Dot(normal, found.Normal) > 0.999f, $"pair {i}: normal {found.Normal}, plainly {normal}");
+        }
+    }
+
+    private static (float Depth, Vector3 Normal) PlainSeparatingAxes(WorldShape a, WorldShape b)
+    {
+        var ua = new[] { Vector3.Transform(Vector3.UnitX, a.Rotation), Vector3.Transform(Vector3.UnitY, a.Rotation), Vector3.Transform(Vector3.UnitZ, a.Rotation) };
+        var ub = new[] { Vector3.Transform(Vector3.UnitX, b.Rotation), Vector3.Transform(Vector3.UnitY, b.Rotation), Vector3.Transform(Vector3.UnitZ, b.Rotation) };
+        var t = b.Center - a.Center;
+        var depth = float.MaxValue;
+        var normal = Vector3.UnitY;
+        void Try(Vector3 axis, float bias)
+        {
+            float Reach(Vector3 half, Vector3[] u) =>
+                half.X * MathF.Abs(Vector3.Dot(u[0], axis)) + half.Y * MathF.Abs(Vector3.Dot(u[1], axis)) + half.Z * MathF.Abs(Vector3.Dot(u[2], axis));
+            var along = Vector3.Dot(t, axis);
+            var overlap = Reach(a.Half, ua) + Reach(b.Half, ub) - MathF.Abs(along);
+            if (overlap >= depth - bias) return;
+            depth = overlap;
+            normal = along > 0f ? -axis : axis;
+        }
+
+        for (var i = 0; i < 3; i++)
+        {
+            Try(ua[i], 0f);
+            Try(ub[i], 0f);
+        }
+
+        for (var i = 0; i < 3; i++)
+        for (var j = 0; j < 3; j++)
+        {
+            var axis = Vector3.Cross(ua[i], ub[j]);
+            if (axis.Length() >= 1e-4f) Try(Vector3.Normalize(axis), 1e-4f);
+        }
+
+        return (depth, normal);
+    }
+
     private static float Spread(Random random) => (float)(random.NextDouble() * 4.0 - 2.0);
 
     private static WorldShape RandomBox(Random random, Vector3 center)
