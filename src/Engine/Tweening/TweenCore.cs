@@ -124,7 +124,7 @@ internal sealed class TweenCore
         PathResolution = 10;
         OnComplete = default;
         OnUpdate = default;
-        Entries.Clear();
+        ClearEntries();
         SequenceCursor = 0;
         LastAppendStart = 0;
         Head = 0;
@@ -146,7 +146,14 @@ internal sealed class TweenCore
         Access = null;
         OnComplete = default;
         OnUpdate = default;
-        Entries.Clear();
+        ClearEntries();
+    }
+
+    // The shared empty timeline is read by the tweens of every scene, on any thread: it is never written, not even by a
+    // clear (which would still count as a change to anyone walking it).
+    private void ClearEntries()
+    {
+        if (Entries.Count > 0) Entries.Clear();
     }
 
     public void SetTarget(object? target)

@@ -278,3 +278,23 @@ public class TweenControlTests
 
     private sealed class Marker : Component { }
 }
+
+public class SharedTimelineTests
+{
+    [Fact]
+    public void TweensOfOneSceneLeaveTheSharedEmptyTimelineUntouchedForThoseOfAnother()
+    {
+        // Scenes may run on other threads (a test host runs several at once): one walking the shared empty timeline of
+        // a plain tween must never see it changed by another's tweens finishing, being killed or being reused.
+        using var walk = TweenCore.NoEntries.GetEnumerator();
+        var f = new TweenFixture();
+        f.Tweens.LocalPositionY(f.Transform, 1f, 0.1f);
+        f.Tweens.LocalScale(f.Transform, 2f, 1f).SetId("killed");
+        f.Step(10);
+        f.Tweens.Kill("killed");
+        f.Tweens.LocalPositionY(f.Transform, 0f, 0.1f);
+        f.Step(10);
+
+        Assert.False(walk.MoveNext());
+    }
+}
