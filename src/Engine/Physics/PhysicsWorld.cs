@@ -320,7 +320,7 @@ public sealed class PhysicsWorld : SceneSystem
         {
             PrefetchStepping(bodies, i);
             var body = bodies[i];
-            RefreshNeighbours(body);
+            RefreshNeighbours(body, _pairMark + 1);
             PushOut(body);
         }
 
@@ -355,9 +355,10 @@ public sealed class PhysicsWorld : SceneSystem
         return Padded(new BoundingBox(min, max), ContactOffset);
     }
 
-    private void RefreshNeighbours(Rigidbody body)
+    /// <summary>Brings a body's neighbours up to date, noting when they were gathered again before the given pair search.</summary>
+    private void RefreshNeighbours(Rigidbody body, int search)
     {
-        if (_hash.RefreshNeighbours(body, ReachOf(body), ++_queryMark)) body.GatheredPairMark = _pairMark + 1;
+        if (_hash.RefreshNeighbours(body, ReachOf(body), ++_queryMark)) body.GatheredPairMark = search;
     }
 
     /// <summary>Pushes a dynamic body's solid colliders out of the solids near it; another dynamic body takes half of each push.</summary>
@@ -427,7 +428,7 @@ public sealed class PhysicsWorld : SceneSystem
             // A body pushed since its neighbours were filed looks again where it stands now (its cells tell it whether
             // anything changed), and takes every pair, as the others' lists may not hold it there.
             var pushed = body.PushedMark == _stepMark;
-            if (pushed) RefreshNeighbours(body);
+            if (pushed) RefreshNeighbours(body, mark);
             var colliders = body.StepColliders;
             var near = body.NearAll;
             if (colliders.Length > 1)
