@@ -206,6 +206,30 @@ public class CollisionEventTests
     }
 
     [Fact]
+    public void ABodyThatTakesThePlaceOfOneThatLeftKeepsItsContacts()
+    {
+        // Two characters side by side, 5 mm apart (touching, never pushed), sliding along together so that their pair
+        // is looked at every step. A third character far away leaves, and the last one registered takes its place in
+        // the world's lists; a newcomer far away then takes the place the last one left.
+        var f = new PhysicsFixture();
+        var (still, stillBody, _) = f.Character("still", Vector3.Zero);
+        var (gone, _, _) = f.Character("gone", new Vector3(20f, 0f, 0f));
+        var (_, lastBody, _) = f.Character("last", new Vector3(0.605f, 0f, 0f));
+        var log = still.AddComponent<EventLog>();
+        var slide = new Vector3(0f, 0f, 0.2f);
+        stillBody.Velocity = slide;
+        lastBody.Velocity = slide;
+        f.Steps(3);
+
+        gone.SetActive(false);
+        f.Steps(1);
+        f.Character("newcomer", new Vector3(-20f, 0f, 0f));
+        f.Steps(5);
+
+        Assert.Equal(new[] { "contact-enter:last" }, log.Events);
+    }
+
+    [Fact]
     public void AChildColliderOfABodyMovesWithIt()
     {
         var f = new PhysicsFixture();
