@@ -46,6 +46,7 @@ internal sealed class SpatialHash
     private readonly Dictionary<long, Bucket> _cells = new();
     private readonly List<Neighbour> _solidScratch = new();
     private readonly List<Neighbour> _triggerScratch = new();
+    private readonly List<Bucket> _cellScratch = new();
     private int _emptyCount;
     private int _pruneAt = MinEmptyBeforePrune;
     private int _largeVersion;
@@ -204,16 +205,29 @@ internal sealed class SpatialHash
         _solidScratch.Clear();
         _triggerScratch.Clear();
         var generation = ++near.NearGeneration;
+        // The cells are all looked up before any is read, and then their lists are all asked for: in a large scene
+        // each of those reads waits on memory, and this way the waits of the cells overlap instead of adding up.
+        _cellScratch.Clear();
         for (var x = range.MinX; x <= range.MaxX; x++)
         for (var y = range.MinY; y <= range.MaxY; y++)
         for (var z = range.MinZ; z <= range.MaxZ; z++)
         {
             // An empty cell gets a bucket too, so that what comes into it later is heard of.
             var cell = GetOrCreate(Key(x, y, z));
+            Prefetch.Object(cell);
+            _cellScratch.Add(cell);
+        }
+
+        var cells = CollectionsMarshal.AsSpan(_cellScratch);
+        foreach (var cell in cells) cell.PrefetchLists();
+        foreach (var cell in cells)
+        {
             cell.Watch(near, generation);
             AddNeighbours(cell.Solids, cell.SolidCount, mark, near, _solidScratch);
             AddNeighbours(cell.Triggers, cell.TriggerCount, mark, near, _triggerScratch);
         }
+
+        _cellScratch.Clear();
 
         AddLarge(near, mark);
         near.FillNear(_solidScratch, _triggerScratch);
@@ -356,6 +370,14 @@ internal sealed class SpatialHash
         public int TriggerCount;
 
         public bool IsEmpty => SolidCount == 0 && TriggerCount == 0;
+
+        /// <summary>Asks for the arrays of the cell's solids, triggers and watchers.</summary>
+        public void PrefetchLists()
+        {
+            Prefetch.Object(Solids);
+            Prefetch.Object(Triggers);
+            Prefetch.Object(_watchers);
+        }
 
         public int Add(Collider c)
         {
