@@ -96,10 +96,19 @@ internal sealed class SpatialHash
             return;
         }
 
+        var count = range.CellCount;
+        if (count <= MaxCellsPerCollider)
+        {
+            // As in a gathering, the cells left and the cells entered are all asked for before any is read.
+            var left = c.InHash ? (int)c.Cells.CellCount : 0;
+            for (var i = 0; i < left; i++) Prefetch.Object(c.CellBuckets[i]);
+            foreach (var cell in LookUp(range)) cell.PrefetchLists();
+            for (var i = 0; i < left; i++) c.CellBuckets[i].PrefetchLists();
+        }
+
         Remove(c);
         c.Cells = range;
         c.FiledAsTrigger = c.IsTrigger;
-        var count = range.CellCount;
         if (count > MaxCellsPerCollider)
         {
             _large.Add(c);
@@ -117,16 +126,14 @@ internal sealed class SpatialHash
         }
 
         var ordinal = 0;
-        for (var x = range.MinX; x <= range.MaxX; x++)
-        for (var y = range.MinY; y <= range.MaxY; y++)
-        for (var z = range.MinZ; z <= range.MaxZ; z++)
+        foreach (var cell in CollectionsMarshal.AsSpan(_cellScratch))
         {
-            var cell = GetOrCreate(Key(x, y, z));
             if (cell.IsEmpty) _emptyCount--;
             c.CellBuckets[ordinal] = cell;
             c.CellSlots[ordinal++] = cell.Add(c);
         }
 
+        _cellScratch.Clear();
         c.InHash = true;
     }
 
@@ -162,6 +169,26 @@ internal sealed class SpatialHash
         if (!c.InHash) return;
         var count = (int)c.Cells.CellCount;
         for (var i = 0; i < count; i++) c.CellBuckets[i].Changed();
+    }
+
+    /// <summary>
+    /// The buckets of a range's cells, made where there are none, held in a scratch list until the caller clears it.
+    /// All are looked up before any is read: in a large scene each read waits on memory, and this way the waits of the
+    /// cells overlap instead of adding up.
+    /// </summary>
+    private ReadOnlySpan<Bucket> LookUp(in CellRange range)
+    {
+        _cellScratch.Clear();
+        for (var x = range.MinX; x <= range.MaxX; x++)
+        for (var y = range.MinY; y <= range.MaxY; y++)
+        for (var z = range.MinZ; z <= range.MaxZ; z++)
+        {
+            var cell = GetOrCreate(Key(x, y, z));
+            Prefetch.Object(cell);
+            _cellScratch.Add(cell);
+        }
+
+        return CollectionsMarshal.AsSpan(_cellScratch);
     }
 
     private Bucket GetOrCreate(long key)
@@ -205,20 +232,8 @@ internal sealed class SpatialHash
         _solidScratch.Clear();
         _triggerScratch.Clear();
         var generation = ++near.NearGeneration;
-        // The cells are all looked up before any is read, and then their lists are all asked for: in a large scene
-        // each of those reads waits on memory, and this way the waits of the cells overlap instead of adding up.
-        _cellScratch.Clear();
-        for (var x = range.MinX; x <= range.MaxX; x++)
-        for (var y = range.MinY; y <= range.MaxY; y++)
-        for (var z = range.MinZ; z <= range.MaxZ; z++)
-        {
-            // An empty cell gets a bucket too, so that what comes into it later is heard of.
-            var cell = GetOrCreate(Key(x, y, z));
-            Prefetch.Object(cell);
-            _cellScratch.Add(cell);
-        }
-
-        var cells = CollectionsMarshal.AsSpan(_cellScratch);
+        // An empty cell gets a bucket too, so that what comes into it later is heard of.
+        var cells = LookUp(range);
         foreach (var cell in cells) cell.PrefetchLists();
         foreach (var cell in cells)
         {
