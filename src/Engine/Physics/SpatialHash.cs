@@ -97,12 +97,14 @@ internal sealed class SpatialHash
         }
 
         var count = range.CellCount;
+        var entered = ReadOnlySpan<Bucket>.Empty;
         if (count <= MaxCellsPerCollider)
         {
             // As in a gathering, the cells left and the cells entered are all asked for before any is read.
             var left = c.InHash ? (int)c.Cells.CellCount : 0;
             for (var i = 0; i < left; i++) Prefetch.Object(c.CellBuckets[i]);
-            foreach (var cell in LookUp(range)) cell.PrefetchLists();
+            entered = LookUp(range);
+            foreach (var cell in entered) cell.PrefetchLists();
             for (var i = 0; i < left; i++) c.CellBuckets[i].PrefetchLists();
         }
 
@@ -126,7 +128,7 @@ internal sealed class SpatialHash
         }
 
         var ordinal = 0;
-        foreach (var cell in CollectionsMarshal.AsSpan(_cellScratch))
+        foreach (var cell in entered)
         {
             if (cell.IsEmpty) _emptyCount--;
             c.CellBuckets[ordinal] = cell;
@@ -176,7 +178,7 @@ internal sealed class SpatialHash
     /// All are looked up before any is read: in a large scene each read waits on memory, and this way the waits of the
     /// cells overlap instead of adding up.
     /// </summary>
-    private ReadOnlySpan<Bucket> LookUp(in CellRange range)
+    private ReadOnlySpan<Bucket> LookUp(CellRange range)
     {
         _cellScratch.Clear();
         for (var x = range.MinX; x <= range.MaxX; x++)
