@@ -7,76 +7,20 @@ using Timberstead.Engine.Tweening;
 
 namespace Timberstead.Bench;
 
-/// <summary>
-/// One collision step over a field of colliders at a fixed density (a fifth of them bodies walking small circles,
-/// the rest static solids and triggers), so ten times the colliders is ten times the work.
-/// </summary>
+/// <summary>One collision step over a <see cref="CollisionField"/> of 100 to 10,000 colliders.</summary>
 [MemoryDiagnoser]
 public class CollisionStepBenchmarks
 {
-    private Scene _scene = null!;
-    private PhysicsWorld _world = null!;
-    private readonly List<Rigidbody> _bodies = new();
-    private float _phase;
+    private CollisionField _field = null!;
 
     [Params(100, 1000, 10000)]
     public int Colliders;
 
     [GlobalSetup]
-    public void SetUp()
-    {
-        _scene = new Scene(seed: 1);
-        var side = MathF.Sqrt(Colliders) * 2f;
-        var random = new Random(7);
-        for (var i = 0; i < Colliders; i++)
-        {
-            var at = new Vector3((float)random.NextDouble() * side, 0f, (float)random.NextDouble() * side);
-            var o = new GameObject("c" + i);
-            switch (i % 10)
-            {
-                case 0:
-                case 1:
-                    var body = o.AddComponent<Rigidbody>();
-                    body.UseGravity = false;
-                    body.FreezeRotation = true;
-                    o.AddComponent<CapsuleCollider>().Height = 1.6f;
-                    _bodies.Add(body);
-                    at.Y = 0.8f;
-                    break;
-                case 2:
-                case 3:
-                case 4:
-                    o.AddComponent<SphereCollider>().IsTrigger = true;
-                    break;
-                default:
-                    o.AddComponent<BoxCollider>().Size = new Vector3(0.8f, 1f, 0.8f);
-                    at.Y = 0.5f;
-                    break;
-            }
-
-            _scene.Add(o, at, Rotations(i));
-        }
-
-        _world = _scene.Service<PhysicsWorld>();
-        for (var i = 0; i < 50; i++) Step();
-    }
+    public void SetUp() => _field = new CollisionField(Colliders);
 
     [Benchmark]
-    public void CollisionStep() => Step();
-
-    private void Step()
-    {
-        _phase += 0.05f;
-        for (var i = 0; i < _bodies.Count; i++)
-        {
-            var a = _phase + i;
-            _bodies[i].Velocity = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a)) * 2f;
-        }
-
-        _world.Step(0.02f);
-    }
-
-    private static Quaternion Rotations(int i) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * 0.7f);
+    public void CollisionStep() => _field.Step();
 }
 
 /// <summary>A frame of a scene whose only work is 1,000 running tweens: positions, scales, numbers, a shake and sequences.</summary>

@@ -2,7 +2,15 @@ using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Jobs;
 using BenchmarkDotNet.Running;
 using BenchmarkDotNet.Toolchains.InProcess.Emit;
+using Timberstead.Bench;
 
 // dotnet run -c Release --project bench -- --filter '*'
+// dotnet run -c Release --project bench -- --growth     (the collision step's growth per tenfold of colliders)
+if (args.Contains("--growth"))
+{
+    CollisionGrowth.Run(Console.Out, rounds: 60);
+    return;
+}
+
 var config = DefaultConfig.Instance.AddJob(Job.Default.WithToolchain(InProcessEmitToolchain.Instance).AsDefault());
-BenchmarkSwitcher.FromAssembly(typeof(Timberstead.Bench.LevelFrameBenchmarks).Assembly).Run(args, config);
+BenchmarkSwitcher.FromAssembly(typeof(LevelFrameBenchmarks).Assembly).Run(args, config);
