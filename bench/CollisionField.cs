@@ -6,8 +6,9 @@ namespace Timberstead.Bench;
 
 /// <summary>
 /// A field of colliders at a fixed density (a fifth of them bodies walking small circles, the rest static solids and
-/// triggers), so that ten times the colliders is about ten times the work; a small field does a little less, as more
-/// of its bodies stand near its edge. Built and stepped fifty times, so that its pairs have settled.
+/// triggers), so that ten times the colliders is about ten times the work. Not quite: a body of the 100-collider field
+/// has about a quarter fewer neighbours than one of the larger fields, as more of its bodies stand near the edge (and
+/// its twenty happen to stand a little apart). Built and stepped fifty times, so that its pairs have settled.
 /// </summary>
 public sealed class CollisionField
 {
