@@ -44,7 +44,7 @@ public abstract class Component
     public bool IsActiveAndEnabled => _enabled && !IsDestroyed && GameObject.ActiveInHierarchy && GameObject.Scene is not null;
 
     /// <summary>Runs a routine owned by this component's object, up to its first wait, before returning.</summary>
-    public RoutineHandle StartRoutine(IEnumerator routine) => Scene.Routines.Start(GameObject, routine, GetType().Name);
+    public RoutineHandle StartRoutine(IEnumerator routine) => Scene.Routines.Start(GameObject, routine, GetType());
 
     public void StopRoutine(RoutineHandle handle) => handle.Stop();
 

@@ -49,7 +49,9 @@ internal sealed class Routine
 {
     public readonly Stack<IEnumerator> Stack = new();
     public GameObject? Owner;
-    public string Name = "";
+    // Who started the routine, for the log. A type rather than its name: a type's name is made again after a
+    // collection drops the type's reflection cache, which would cost garbage at every start.
+    public Type? StartedBy;
     public bool Alive;
     public int Generation;
     public double DueTime;
@@ -70,12 +72,12 @@ public sealed class RoutineRunner
     /// <summary>The number of routines waiting.</summary>
     public int Count => _running.Count;
 
-    internal RoutineHandle Start(GameObject owner, IEnumerator body, string name)
+    internal RoutineHandle Start(GameObject owner, IEnumerator body, Type startedBy)
     {
         var r = _pool.Count > 0 ? _pool.Pop() : new Routine();
         r.Generation++;
         r.Owner = owner;
-        r.Name = name;
+        r.StartedBy = startedBy;
         r.Alive = true;
         r.Stack.Clear();
         r.Stack.Push(body);
@@ -141,7 +143,7 @@ public sealed class RoutineRunner
             }
             catch (Exception e)
             {
-                Log.Exception($"routine {r.Name} on '{r.Owner?.Name}'", e);
+                Log.Exception($"routine {r.StartedBy?.Name} on '{r.Owner?.Name}'", e);
                 r.Alive = false;
                 return;
             }
@@ -182,6 +184,7 @@ public sealed class RoutineRunner
     {
         r.Alive = false;
         r.Owner = null;
+        r.StartedBy = null;
         r.Stack.Clear();
         _pool.Push(r);
     }

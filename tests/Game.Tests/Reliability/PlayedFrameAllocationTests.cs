@@ -13,6 +13,9 @@ public sealed class PlayedFrameAllocationTests(ITestOutputHelper output)
     // Gathering leaves nothing in its 600 frames. Building, a coin picked up on the way included, leaves one 32-byte
     // object in the tween phase of frame 8753, while the coin's flight runs, made once per process (0.08 B a frame).
     // Any object made every frame, or per hit, piece, delivery or coin, breaks the bounds.
+    // A full collection runs before every measured frame (outside the count). Some of the runtime's caches (a type's
+    // name, for one) are dropped by a collection and made again at their next use; without the collections such garbage
+    // shows only when a collection happens to fall inside the window, as on a busy machine.
     [Theory]
     [InlineData(7200, 600, 0, 0)]
     [InlineData(8530, 390, 20, 0.25)]
@@ -25,9 +28,15 @@ public sealed class PlayedFrameAllocationTests(ITestOutputHelper output)
         Assert.Equal(2, game.Game.Levels.currentLevel);
         var piecesBefore = PiecesInSites();
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        game.Step(frames);
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        long bytes = 0;
+        for (var frame = 0; frame < frames; frame++)
+        {
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            game.Step();
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
         var perFrame = bytes / (double)frames;
         var delivered = PiecesInSites() - piecesBefore;
         output.WriteLine($"{bytes} B in {frames} frames ({perFrame:0.00} B per frame), {delivered} pieces delivered; {game.Summary()}");
