@@ -38,6 +38,8 @@ public sealed class PhysicsWorld : SceneSystem
     private int _pairMark;
     private int _queryMark;
     private int _stepMark;
+    private int _moveMark;
+    private int _movedCount;
     private bool _firstPass;
     private bool _registeredSinceSync;
 
@@ -61,8 +63,7 @@ public sealed class PhysicsWorld : SceneSystem
     /// <summary>One collision step of the given length (the scene runs it every fixed step).</summary>
     public void Step(float deltaTime)
     {
-        MoveBodies(deltaTime);
-        SyncTransforms();
+        MoveAndSync(deltaTime);
         GatherAndResolve();
         FindPairs();
         CollectEvents();
@@ -74,7 +75,23 @@ public sealed class PhysicsWorld : SceneSystem
     /// changed is looked at: a collider without a body is rebuilt when its transforms or settings were written since
     /// (its transform tells it), and the colliders of bodies are looked at every step.
     /// </summary>
-    public void SyncTransforms()
+    public void SyncTransforms() => Sync(moveBy: null);
+
+    /// <summary>
+    /// Moves every body by its velocity and brings the colliders up to date, in one pass: a body is moved when its
+    /// first collider is looked at, while its data is at hand. Bodies none of whose colliders take part are moved
+    /// after the pass; as no collider belongs to them, the shapes built stand.
+    /// </summary>
+    private void MoveAndSync(float deltaTime)
+    {
+        _moveMark++;
+        _movedCount = 0;
+        Sync(deltaTime);
+        if (_movedCount == _bodies.Count) return;
+        foreach (var body in _bodies) Move(body, deltaTime);
+    }
+
+    private void Sync(float? moveBy)
     {
         _registeredSinceSync = false;
         _stepMark++;
@@ -103,6 +120,7 @@ public sealed class PhysicsWorld : SceneSystem
             }
 
             at++;
+            if (moveBy is { } dt) Move(body, dt);
             if (!Refresh(c, body)) continue;
             if (body.StepMark != _stepMark)
             {
@@ -281,28 +299,36 @@ public sealed class PhysicsWorld : SceneSystem
         list.RemoveAt(last);
     }
 
-    private void MoveBodies(float dt)
+    /// <summary>Moves a body by its velocity once this step; a body inside another moves after the one that carries it.</summary>
+    private void Move(Rigidbody body, float dt)
     {
-        var bodies = CollectionsMarshal.AsSpan(_bodies);
-        for (var i = 0; i < bodies.Length; i++)
-        {
-            PrefetchMoving(bodies, i);
-            var body = bodies[i];
-            if (body.IsKinematic || !body.IsActiveAndEnabled) continue;
-            var v = body.Velocity;
-            if (body.UseGravity)
-            {
-                v.Y += Rigidbody.Gravity * dt;
-                body.Velocity = v;
-            }
+        if (body.MoveMark == _moveMark || body.World != this) return;
+        body.MoveMark = _moveMark;
+        _movedCount++;
 
-            var t = body.Transform;
-            if (v != Vector3.Zero) t.Position += v * dt;
-            var w = body.AngularVelocity;
-            if (body.FreezeRotation || w == Vector3.Zero) continue;
-            var speed = w.Length();
-            t.Rotation = Quaternion.Normalize(Quaternion.Concatenate(t.Rotation, Quaternion.CreateFromAxisAngle(w / speed, speed * dt)));
+        // Where the inner body's colliders stand depends on the outer body's pose.
+        for (var t = body.Transform.Parent; t is not null; t = t.Parent)
+        {
+            var outer = t.GameObject.GetComponent<Rigidbody>();
+            if (outer is null || outer.World != this) continue;
+            Move(outer, dt);
+            break;
         }
+
+        if (body.IsKinematic || !body.IsActiveAndEnabled) return;
+        var v = body.Velocity;
+        if (body.UseGravity)
+        {
+            v.Y += Rigidbody.Gravity * dt;
+            body.Velocity = v;
+        }
+
+        var transform = body.Transform;
+        if (v != Vector3.Zero) transform.Position += v * dt;
+        var w = body.AngularVelocity;
+        if (body.FreezeRotation || w == Vector3.Zero) return;
+        var speed = w.Length();
+        transform.Rotation = Quaternion.Normalize(Quaternion.Concatenate(transform.Rotation, Quaternion.CreateFromAxisAngle(w / speed, speed * dt)));
     }
 
     /// <summary>
@@ -364,8 +390,9 @@ public sealed class PhysicsWorld : SceneSystem
     /// <summary>Pushes a dynamic body's solid colliders out of the solids near it; another dynamic body takes half of each push.</summary>
     private void PushOut(Rigidbody body)
     {
-        if (!IsPushable(body)) return;
+        // Every collider of a body is as pushable as the body was when the step looked at it.
         var colliders = body.StepColliders;
+        if (!colliders[0].StepPushable) return;
         for (var k = 0; k < colliders.Length; k++)
         {
             var c = colliders[k];
@@ -663,17 +690,6 @@ public sealed class PhysicsWorld : SceneSystem
     // The passes over the bodies wait on memory, not on arithmetic, once the scene outgrows the caches: each pass asks
     // for what a later body will read a few bodies ahead, one link of the chain at a time, each link read only after
     // it was asked for.
-    private static void PrefetchMoving(ReadOnlySpan<Rigidbody> bodies, int i)
-    {
-        if (i + 8 < bodies.Length) Prefetch.Object(bodies[i + 8], 2);
-        if (i + 4 < bodies.Length)
-        {
-            var ahead = bodies[i + 4];
-            Prefetch.Object(ahead.GameObject);
-            Prefetch.Object(ahead.Transform, 4);
-        }
-    }
-
     private void PrefetchSyncing(int at)
     {
         var colliders = _bodyColliders;

@@ -12,6 +12,7 @@ public sealed class Rigidbody : Component
     internal int WorldIndex = -1;
     internal PhysicsWorld? World;
     internal int StepMark;
+    internal int MoveMark;
     internal int FirstPassPushMark;
 
     // What lies near the body's colliders (its own left out), kept from step to step while the cells they cover stay
@@ -140,6 +141,7 @@ public sealed class Rigidbody : Component
         copy.WorldIndex = -1;
         copy.World = null;
         copy.StepMark = 0;
+        copy.MoveMark = 0;
         copy.FirstPassPushMark = 0;
         copy.NearItems = Array.Empty<Neighbour>();
         copy.NearSolidCount = 0;

@@ -249,6 +249,32 @@ public class CollisionEventTests
         Assert.Equal(new[] { "trigger-enter:pile" }, log.Events);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ABodyCarriedByAnotherMeetsWhatItReachesAtTheStepItGetsThere(bool carrierHasACollider)
+    {
+        // The carried body's collider is looked at before the carrier's (or the carrier has none): it must still be
+        // placed where the carrier has moved it this step, not where it stood a step ago.
+        var f = new PhysicsFixture();
+        var carrier = new GameObject("carrier");
+        carrier.AddComponent(new Rigidbody { UseGravity = false, Velocity = new Vector3(5f, 0f, 0f) });
+        var rider = new GameObject("rider", carrier.Transform);
+        rider.AddComponent(new Rigidbody { UseGravity = false });
+        rider.AddComponent(new SphereCollider { Radius = 0.2f, IsTrigger = true });
+        var log = rider.AddComponent<EventLog>();
+        f.Scene.Add(carrier, Vector3.Zero, Quaternion.Identity);
+        if (carrierHasACollider) carrier.AddComponent(new SphereCollider { Radius = 0.2f, Center = new Vector3(0f, 3f, 0f), IsTrigger = true });
+        f.Box("wall", new Vector3(1.5f, 0f, 0f), new Vector3(1f, 1f, 1f));
+
+        f.Steps(7); // 0.7 along: the sphere's front at 0.9, short of the wall's face at 1
+        Assert.Empty(log.Events);
+
+        f.Steps(1);
+        Assert.Equal(new[] { "trigger-enter:wall" }, log.Events);
+        Assert.Equal(0.8f, rider.Transform.Position.X, 4);
+    }
+
     [Fact]
     public void APieceHandedToAnotherBodyMeetsTheBodyThatHeldIt()
     {

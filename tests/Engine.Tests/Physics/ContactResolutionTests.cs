@@ -133,4 +133,26 @@ public class ContactResolutionTests
 
         Assert.InRange(crate.Transform.Position.Y, 0.25f - 0.01f, 0.25f + 0.001f);
     }
+
+    [Theory]
+    [InlineData("no collider")]
+    [InlineData("collider switched off")]
+    [InlineData("collisions not detected")]
+    public void ABodyMovesByItsVelocityWhetherOrNotItsCollidersTakePart(string setup)
+    {
+        var f = new PhysicsFixture();
+        var o = new GameObject("drifter");
+        var body = o.AddComponent(new Rigidbody { UseGravity = false, Velocity = new Vector3(0f, 0f, 5f) });
+        if (setup != "no collider")
+        {
+            var sphere = o.AddComponent(new SphereCollider { Radius = 0.2f });
+            sphere.Enabled = setup != "collider switched off";
+            body.DetectCollisions = setup != "collisions not detected";
+        }
+
+        f.Scene.Add(o, Vector3.Zero, Quaternion.Identity);
+        f.Steps(10);
+
+        Assert.Equal(1f, o.Transform.Position.Z, 4);
+    }
 }
