@@ -16,31 +16,17 @@ public abstract class Collider : Component, IPoseWatcher
     internal int Id = Interlocked.Increment(ref _nextId);
     internal int WorldIndex = -1;
     internal PhysicsWorld? World;
-    internal CellRange Cells;
-    internal bool InHash;
-    internal bool InLarge;
-    internal bool FiledAsTrigger;
-    internal int[] CellSlots = Array.Empty<int>();
-    internal SpatialHash.Bucket[] CellBuckets = Array.Empty<SpatialHash.Bucket>();
     private Rigidbody? _body;
     private int _bodyVersion;
     private bool _bodyFound;
-    internal int QueryMark;
 
     // Set when the transforms or a shape setting changed since the shape was last built, and until the next step builds it.
     internal bool Moved = true;
     internal bool Queued;
     internal int BodyListIndex = -1;
 
-    // The pair search this collider's shape, body or eligibility last changed before: while neither collider of a
-    // touching pair changes, the pair stands without being tested again.
-    internal int ChangedPairMark;
-
-    // Refreshed by every physics step (and by an explicit transform sync).
-    internal Rigidbody? StepBody;
-    internal bool StepPushable;
-    internal bool Eligible;
-    internal WorldShape Shape;
+    /// <summary>What the collision step keeps of the collider, made the first time it builds its shape.</summary>
+    internal ColliderState? State;
 
     /// <summary>A trigger reports overlaps and never pushes or is pushed.</summary>
     public bool IsTrigger
@@ -131,22 +117,12 @@ public abstract class Collider : Component, IPoseWatcher
         copy.Id = Interlocked.Increment(ref _nextId);
         copy.WorldIndex = -1;
         copy.World = null;
-        copy.Cells = default;
-        copy.InHash = false;
-        copy.InLarge = false;
-        copy.FiledAsTrigger = false;
-        copy.CellSlots = Array.Empty<int>();
-        copy.CellBuckets = Array.Empty<SpatialHash.Bucket>();
         copy._body = null;
         copy._bodyFound = false;
-        copy.QueryMark = 0;
-        copy.StepBody = null;
-        copy.Eligible = false;
-        copy.ChangedPairMark = 0;
-        copy.Shape = default;
         copy.Moved = true;
         copy.Queued = false;
         copy.BodyListIndex = -1;
+        copy.State = null;
         return copy;
     }
 

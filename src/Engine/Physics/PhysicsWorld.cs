@@ -24,10 +24,10 @@ public sealed class PhysicsWorld : SceneSystem
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<Collider> _bodyColliders = new();
     private readonly List<Collider> _moved = new();
-    private readonly List<Rigidbody> _stepBodies = new();
+    private readonly List<BodyState> _stepBodies = new();
     private readonly List<Neighbour> _reachable = new();
     private readonly List<Collider> _ownerScratch = new();
-    private readonly List<Collider> _candidates = new();
+    private readonly List<ColliderState> _candidates = new();
     private readonly List<Component> _handlers = new();
     private readonly List<PairEvent> _events = new();
     private readonly List<PairEvent> _pendingExits = new();
@@ -122,51 +122,62 @@ public sealed class PhysicsWorld : SceneSystem
             at++;
             if (moveBy is { } dt) Move(body, dt);
             if (!Refresh(c, body)) continue;
-            if (body.StepMark != _stepMark)
+            var state = body.State!;
+            if (state.StepMark != _stepMark)
             {
-                body.StepMark = _stepMark;
-                body.ClearStepColliders();
-                _stepBodies.Add(body);
+                state.StepMark = _stepMark;
+                state.ClearStepColliders();
+                _stepBodies.Add(state);
             }
 
-            body.AddStepCollider(c);
+            state.AddStepCollider(c.State!);
         }
     }
 
     /// <summary>Rebuilds one collider's shape and cells if anything changed; false when it takes no part now.</summary>
-    private bool Refresh(Collider c, Rigidbody? body)
+    private bool Refresh(Collider collider, Rigidbody? body)
     {
+        // The body's state is made before its colliders', so that each lies beside the first of them.
+        BodyState? owner = null;
+        if (body is not null)
+        {
+            owner = body.State ??= new BodyState(body);
+            owner.Pushable = IsPushable(body);
+        }
+
+        var c = collider.State ??= new ColliderState(collider);
+
         // A collider handed from one body to another stays filed where it was: the neighbourhoods that hold it (the
         // old body's left it out as its own) are told to gather again.
-        if (c.StepBody != body)
+        if (c.Owner != owner)
         {
             if (c.Eligible) _hash.Touch(c);
             c.ChangedPairMark = _pairMark + 1;
         }
 
-        c.StepBody = body;
-        c.StepPushable = body is not null && IsPushable(body);
-        if (!c.IsActiveAndEnabled || (body is not null && !body.DetectCollisions))
+        c.Owner = owner;
+        if (!collider.IsActiveAndEnabled || (body is not null && !body.DetectCollisions))
         {
             Exclude(c);
             return false;
         }
 
-        if (c.Eligible && !c.Moved) return true;
-        c.Moved = false;
-        if (!c.TryGetShape(out c.Shape))
+        if (c.Eligible && !collider.Moved) return true;
+        collider.Moved = false;
+        if (!collider.TryGetShape(out c.Shape))
         {
             Exclude(c);
             return false;
         }
 
         c.Eligible = true;
+        c.IsTrigger = collider.IsTrigger;
         c.ChangedPairMark = _pairMark + 1;
         _hash.Update(c, c.Shape.Bounds, reshaped: body is null);
         return true;
     }
 
-    private void Exclude(Collider c)
+    private void Exclude(ColliderState c)
     {
         // The shape is built afresh when the collider comes back, from the transforms as they stand then.
         c.Eligible = false;
@@ -192,14 +203,14 @@ public sealed class PhysicsWorld : SceneSystem
 
     private void AddToBodyList(Collider c)
     {
-        _hash.Touch(c);
+        if (c.State is { } state) _hash.Touch(state);
         c.BodyListIndex = _bodyColliders.Count;
         _bodyColliders.Add(c);
     }
 
     private void RemoveFromBodyList(Collider c)
     {
-        _hash.Touch(c);
+        if (c.State is { } state) _hash.Touch(state);
         RemoveAt(_bodyColliders, c.BodyListIndex, static (x, i) => x.BodyListIndex = i);
         c.BodyListIndex = -1;
     }
@@ -234,9 +245,9 @@ public sealed class PhysicsWorld : SceneSystem
         var candidates = Candidates(probe.Bounds);
         foreach (var c in candidates)
         {
-            if (!c.Eligible || (!includeTriggers && c.IsTrigger) || !IsLiveNow(c)) continue;
+            if (!c.Eligible || (!includeTriggers && c.Collider.IsTrigger) || !IsLiveNow(c)) continue;
             if (!Contacts.BoundsOverlap(probe.Bounds, c.Shape.Bounds, 0f)) continue;
-            if (Contacts.Between(probe, c.Shape).Depth >= 0f) results.Add(c);
+            if (Contacts.Between(probe, c.Shape).Depth >= 0f) results.Add(c.Collider);
         }
 
         candidates.Clear();
@@ -261,9 +272,13 @@ public sealed class PhysicsWorld : SceneSystem
         if (c.BodyListIndex >= 0) RemoveFromBodyList(c);
         c.World = null;
         c.WorldIndex = -1;
-        c.Eligible = false;
-        c.StepBody = null;
-        _hash.Remove(c);
+        if (c.State is { } state)
+        {
+            state.Eligible = false;
+            state.Owner = null;
+            _hash.Remove(state);
+        }
+
         EndPairsOf(c);
     }
 
@@ -280,8 +295,8 @@ public sealed class PhysicsWorld : SceneSystem
         if (body.World != this) return;
 
         // A rider's body is destroyed and a new one made at every mount and dismount: the new one takes the old arrays.
-        body.ReleaseStepColliders();
-        body.ReleaseNear();
+        body.State?.ReleaseStepColliders();
+        body.State?.ReleaseNear();
         RemoveAt(_bodies, body.WorldIndex, static (x, i) => x.WorldIndex = i);
         body.World = null;
         body.WorldIndex = -1;
@@ -367,7 +382,7 @@ public sealed class PhysicsWorld : SceneSystem
     }
 
     /// <summary>The box around all of a body's colliders, widened by the contact offset.</summary>
-    private static BoundingBox ReachOf(Rigidbody body)
+    private static BoundingBox ReachOf(BodyState body)
     {
         var colliders = body.StepColliders;
         var min = colliders[0].Shape.Bounds.Min;
@@ -382,17 +397,16 @@ public sealed class PhysicsWorld : SceneSystem
     }
 
     /// <summary>Brings a body's neighbours up to date, noting when they were gathered again before the given pair search.</summary>
-    private void RefreshNeighbours(Rigidbody body, int search)
+    private void RefreshNeighbours(BodyState body, int search)
     {
         if (_hash.RefreshNeighbours(body, ReachOf(body), ++_queryMark)) body.GatheredPairMark = search;
     }
 
     /// <summary>Pushes a dynamic body's solid colliders out of the solids near it; another dynamic body takes half of each push.</summary>
-    private void PushOut(Rigidbody body)
+    private void PushOut(BodyState body)
     {
-        // Every collider of a body is as pushable as the body was when the step looked at it.
+        if (!body.Pushable) return;
         var colliders = body.StepColliders;
-        if (!colliders[0].StepPushable) return;
         for (var k = 0; k < colliders.Length; k++)
         {
             var c = colliders[k];
@@ -401,14 +415,14 @@ public sealed class PhysicsWorld : SceneSystem
             {
                 if (!n.MayTouch(c.Shape.Bounds, 0f)) continue;
                 var o = n.Collider;
-                if (o.IsTrigger || !o.Eligible || o.StepBody == body) continue;
+                if (o.IsTrigger || !o.Eligible || o.Owner == body) continue;
                 if (!Contacts.BoundsOverlap(c.Shape.Bounds, o.Shape.Bounds, 0f)) continue;
                 var contact = Contacts.Between(c.Shape, o.Shape, 0f);
                 if (contact.Depth <= 0f) continue;
-                if (o.StepPushable)
+                if (o.Owner is { Pushable: true } other)
                 {
                     Push(body, contact.Normal, contact.Depth * 0.5f);
-                    Push(o.StepBody!, -contact.Normal, contact.Depth * 0.5f);
+                    Push(other, -contact.Normal, contact.Depth * 0.5f);
                 }
                 else
                 {
@@ -420,11 +434,12 @@ public sealed class PhysicsWorld : SceneSystem
 
     private static bool IsPushable(Rigidbody body) => !body.IsKinematic && body.IsActiveAndEnabled;
 
-    private void Push(Rigidbody body, Vector3 normal, float depth)
+    private void Push(BodyState body, Vector3 normal, float depth)
     {
         var offset = normal * depth;
         if (_firstPass) body.FirstPassPushMark = _stepMark;
-        body.Transform.Position += offset;
+        var rigidbody = body.Body;
+        rigidbody.Transform.Position += offset;
         body.PushedMark = _stepMark;
         foreach (var c in body.StepColliders)
         {
@@ -433,9 +448,9 @@ public sealed class PhysicsWorld : SceneSystem
         }
 
         // Take away the velocity into the surface, so that a body pressed against something does not gather speed.
-        var v = body.Velocity;
+        var v = rigidbody.Velocity;
         var into = Vector3.Dot(v, normal);
-        if (into < 0f) body.Velocity = v - normal * into;
+        if (into < 0f) rigidbody.Velocity = v - normal * into;
     }
 
     /// <summary>
@@ -463,7 +478,7 @@ public sealed class PhysicsWorld : SceneSystem
                 // Several colliders (a backpack of pieces): first keep the neighbours within reach of any of them.
                 var reach = ReachOf(body);
                 _reachable.Clear();
-                foreach (var n in near)
+                foreach (ref readonly var n in near)
                 {
                     if (n.MayTouch(reach, 0f)) _reachable.Add(n);
                 }
@@ -491,15 +506,15 @@ public sealed class PhysicsWorld : SceneSystem
         _reachable.Clear();
     }
 
-    private void NotePair(Collider c, Collider o, int mark, bool fromBothSides)
+    private void NotePair(ColliderState c, ColliderState o, int mark, bool fromBothSides)
     {
-        if (o == c || !o.Eligible || o.StepBody == c.StepBody) return;
-        if (!fromBothSides && o.StepBody is not null && o.Id < c.Id) return; // found from the other body's side
+        if (o == c || !o.Eligible || o.Owner == c.Owner) return;
+        if (!fromBothSides && o.Owner is not null && o.Id < c.Id) return; // found from the other body's side
         if (!Contacts.BoundsOverlap(c.Shape.Bounds, o.Shape.Bounds, ContactOffset)) return;
         if (!Contacts.Touching(c.Shape, o.Shape, ContactOffset)) return;
         var (a, b) = c.Id < o.Id ? (c, o) : (o, c);
-        var now = new Pair(a, b, a.StepBody, b.StepBody, a.IsTrigger || b.IsTrigger) { Seen = mark };
-        var key = PairKey(a, b);
+        var now = new Pair(a.Collider, b.Collider, a.StepBody, b.StepBody, a.IsTrigger || b.IsTrigger) { Seen = mark };
+        var key = PairKey(a.Id, b.Id);
         ref var slot = ref CollectionsMarshal.GetValueRefOrAddDefault(_pairs, key, out var existed);
         if (existed)
         {
@@ -538,7 +553,7 @@ public sealed class PhysicsWorld : SceneSystem
 
     /// <summary>A pair not tested by this search stands while both its colliders stand as they did and still take part.</summary>
     private static bool Stood(in Pair pair, int mark) =>
-        pair.A.ChangedPairMark != mark && pair.B.ChangedPairMark != mark && pair.A.Eligible && pair.B.Eligible;
+        pair.A.State!.ChangedPairMark != mark && pair.B.State!.ChangedPairMark != mark && pair.A.State.Eligible && pair.B.State.Eligible;
 
     private static void AddExits(List<PairEvent> into, long key, in Pair pair)
     {
@@ -588,12 +603,12 @@ public sealed class PhysicsWorld : SceneSystem
     private bool Stands(in PairEvent e)
     {
         if (!_pairs.TryGetValue(e.Key, out var pair) || !pair.SameAs(e.Pair)) return false;
-        return IsLiveNow(pair.A) && IsLiveNow(pair.B);
+        return IsLiveNow(pair.A.State!) && IsLiveNow(pair.B.State!);
     }
 
-    private static bool IsLiveNow(Collider c)
+    private static bool IsLiveNow(ColliderState c)
     {
-        if (!c.IsActiveAndEnabled) return false;
+        if (!c.Collider.IsActiveAndEnabled) return false;
         var body = c.StepBody;
         return body is null || (body.DetectCollisions && !body.IsDestroyed);
     }
@@ -656,7 +671,7 @@ public sealed class PhysicsWorld : SceneSystem
             if (!c.Eligible || !IsLiveNow(c)) continue;
             if (!Contacts.BoundsOverlap(box, c.Shape.Bounds, 0f)) continue;
             if (!Contacts.Ray(c.Shape, origin, direction, maxDistance, out var distance)) continue;
-            var hit = new RaycastHit(c, origin + direction * distance, distance);
+            var hit = new RaycastHit(c.Collider, origin + direction * distance, distance);
             var at = hits.Count;
             while (at > 0 && hits[at - 1].Distance > distance) at--;
             hits.Insert(at, hit);
@@ -666,7 +681,7 @@ public sealed class PhysicsWorld : SceneSystem
     }
 
     /// <summary>The colliders filed near a box, each once; falls back to every collider for boxes too big for the grid.</summary>
-    private List<Collider> Candidates(in BoundingBox box)
+    private List<ColliderState> Candidates(in BoundingBox box)
     {
         // A query right after a spawn sees the new colliders; moved ones are seen as of the last step.
         if (_registeredSinceSync) SyncTransforms();
@@ -676,14 +691,15 @@ public sealed class PhysicsWorld : SceneSystem
     }
 
     /// <summary>Adds to a list the colliders of the asked kinds filed near a box, each once.</summary>
-    private void Gather(in BoundingBox box, ColliderKinds kinds, List<Collider> into)
+    private void Gather(in BoundingBox box, ColliderKinds kinds, List<ColliderState> into)
     {
         var start = into.Count;
         if (_hash.Query(box, ++_queryMark, into, kinds)) return;
         into.RemoveRange(start, into.Count - start);
-        foreach (var c in _colliders)
+        foreach (var collider in _colliders)
         {
-            if ((c.InHash || c.InLarge) && (c.IsTrigger ? (kinds & ColliderKinds.Triggers) != 0 : (kinds & ColliderKinds.Solids) != 0)) into.Add(c);
+            if (collider.State is not { } c || !(c.InHash || c.InLarge)) continue;
+            if (collider.IsTrigger ? (kinds & ColliderKinds.Triggers) != 0 : (kinds & ColliderKinds.Solids) != 0) into.Add(c);
         }
     }
 
@@ -693,18 +709,24 @@ public sealed class PhysicsWorld : SceneSystem
     private void PrefetchSyncing(int at)
     {
         var colliders = _bodyColliders;
-        if (at + 8 < colliders.Count) Prefetch.Object(colliders[at + 8], 4);
+        if (at + 8 < colliders.Count) Prefetch.Object(colliders[at + 8], 2);
+        if (at + 6 < colliders.Count) Prefetch.Object(colliders[at + 6].State, 4);
         if (at + 4 < colliders.Count)
         {
             var ahead = colliders[at + 4];
             Prefetch.Object(ahead.GameObject);
-            Prefetch.Object(ahead.StepBody, 2);
+            var owner = ahead.State?.Owner;
+            if (owner is not null)
+            {
+                Prefetch.Object(owner, 2);
+                Prefetch.Object(owner.Body, 2);
+            }
         }
 
         if (at + 2 < colliders.Count) Prefetch.Object(colliders[at + 2].Transform, 4);
     }
 
-    private static void PrefetchStepping(ReadOnlySpan<Rigidbody> bodies, int i)
+    private static void PrefetchStepping(ReadOnlySpan<BodyState> bodies, int i)
     {
         if (i + 8 < bodies.Length) Prefetch.Object(bodies[i + 8], 2);
         if (i + 6 < bodies.Length)
@@ -719,7 +741,7 @@ public sealed class PhysicsWorld : SceneSystem
 
     private static BoundingBox Padded(in BoundingBox b, float by) => new(b.Min - new Vector3(by), b.Max + new Vector3(by));
 
-    private static long PairKey(Collider a, Collider b) => ((long)a.Id << 32) | (uint)b.Id;
+    private static long PairKey(int a, int b) => ((long)a << 32) | (uint)b;
 
     private struct Pair
     {

@@ -52,7 +52,7 @@ internal sealed class SpatialHash
     private int _largeVersion;
     private readonly Stack<Bucket> _pool = new();
     private readonly List<Bucket> _emptied = new();
-    private readonly List<Collider> _large = new();
+    private readonly List<ColliderState> _large = new();
 
     /// <summary>Cells holding at least one collider.</summary>
     public int CellCount => _cells.Count - _emptyCount;
@@ -87,7 +87,7 @@ internal sealed class SpatialHash
     /// Files the collider under the cells of its bounds; when it still covers the same cells as the same kind it stays
     /// where it is, and the cells hear of it only if it was reshaped (neighbourhoods keep a still collider's bounds).
     /// </summary>
-    public void Update(Collider c, in BoundingBox bounds, bool reshaped = false)
+    public void Update(ColliderState c, in BoundingBox bounds, bool reshaped = false)
     {
         var range = RangeOf(bounds);
         if ((c.InHash || c.InLarge) && range == c.Cells && c.FiledAsTrigger == c.IsTrigger)
@@ -139,7 +139,7 @@ internal sealed class SpatialHash
         c.InHash = true;
     }
 
-    public void Remove(Collider c)
+    public void Remove(ColliderState c)
     {
         if (c.InLarge)
         {
@@ -165,7 +165,7 @@ internal sealed class SpatialHash
     }
 
     /// <summary>Tells the neighbourhoods that hold a filed collider to gather again (its bounds or its kind of owner changed).</summary>
-    public void Touch(Collider c)
+    public void Touch(ColliderState c)
     {
         if (c.InLarge) _largeVersion++;
         if (!c.InHash) return;
@@ -218,7 +218,7 @@ internal sealed class SpatialHash
     /// other cells than last time, or when something was filed into or out of one of them (the cell tells the bodies
     /// watching it); otherwise the lists stand. A box too large to walk takes everything filed, every step.
     /// </summary>
-    public bool RefreshNeighbours(Rigidbody near, in BoundingBox box, int mark)
+    public bool RefreshNeighbours(BodyState near, in BoundingBox box, int mark)
     {
         var range = RangeOf(box);
         if (range.CellCount > 4096)
@@ -255,7 +255,7 @@ internal sealed class SpatialHash
         return true;
     }
 
-    private void GatherEverything(Rigidbody near, int mark)
+    private void GatherEverything(BodyState near, int mark)
     {
         _solidScratch.Clear();
         _triggerScratch.Clear();
@@ -269,11 +269,11 @@ internal sealed class SpatialHash
         near.FillNear(_solidScratch, _triggerScratch);
     }
 
-    private void AddLarge(Rigidbody near, int mark)
+    private void AddLarge(BodyState near, int mark)
     {
         foreach (var c in _large)
         {
-            if (c.QueryMark == mark || c.StepBody == near) continue;
+            if (c.QueryMark == mark || c.Owner == near) continue;
             c.QueryMark = mark;
             (c.IsTrigger ? _triggerScratch : _solidScratch).Add(Neighbour.Of(c));
         }
@@ -318,7 +318,7 @@ internal sealed class SpatialHash
     /// query's number); false when the box covers too many cells to walk, and the caller should look at everything
     /// instead (what was added is then taken off again).
     /// </summary>
-    public bool Query(in BoundingBox box, int mark, List<Collider> into, ColliderKinds kinds = ColliderKinds.All)
+    public bool Query(in BoundingBox box, int mark, List<ColliderState> into, ColliderKinds kinds = ColliderKinds.All)
     {
         var solids = (kinds & ColliderKinds.Solids) != 0;
         var triggers = (kinds & ColliderKinds.Triggers) != 0;
@@ -335,7 +335,7 @@ internal sealed class SpatialHash
 
         foreach (var c in _large)
         {
-            if (c.QueryMark == mark || !(c.IsTrigger ? triggers : solids)) continue;
+            if (c.QueryMark == mark || !(c.Collider.IsTrigger ? triggers : solids)) continue;
             c.QueryMark = mark;
             into.Add(c);
         }
@@ -343,18 +343,18 @@ internal sealed class SpatialHash
         return true;
     }
 
-    private static void AddNeighbours(Collider[] items, int count, int mark, Rigidbody owner, List<Neighbour> into)
+    private static void AddNeighbours(ColliderState[] items, int count, int mark, BodyState owner, List<Neighbour> into)
     {
         for (var i = 0; i < count; i++)
         {
             var c = items[i];
-            if (c.QueryMark == mark || c.StepBody == owner) continue;
+            if (c.QueryMark == mark || c.Owner == owner) continue;
             c.QueryMark = mark;
             into.Add(Neighbour.Of(c));
         }
     }
 
-    private static void AddMarked(Collider[] items, int count, int mark, List<Collider> into)
+    private static void AddMarked(ColliderState[] items, int count, int mark, List<ColliderState> into)
     {
         for (var i = 0; i < count; i++)
         {
@@ -372,7 +372,7 @@ internal sealed class SpatialHash
     {
         // The neighbourhoods that gathered from this cell, each with the gathering it made then; one that has
         // gathered again since has moved on, and its entry here is stale.
-        private (Rigidbody Near, int Generation)[] _watchers = Array.Empty<(Rigidbody, int)>();
+        private (BodyState Near, int Generation)[] _watchers = Array.Empty<(BodyState, int)>();
         private int _watcherCount;
 
         /// <summary>The cell's key while the bucket is filed under it.</summary>
@@ -381,8 +381,8 @@ internal sealed class SpatialHash
         /// <summary>Listed among the cells emptied since the last look.</summary>
         public bool AwaitingPrune;
 
-        public Collider[] Solids = Array.Empty<Collider>();
-        public Collider[] Triggers = Array.Empty<Collider>();
+        public ColliderState[] Solids = Array.Empty<ColliderState>();
+        public ColliderState[] Triggers = Array.Empty<ColliderState>();
         public int SolidCount;
         public int TriggerCount;
 
@@ -396,7 +396,7 @@ internal sealed class SpatialHash
             Prefetch.Object(_watchers);
         }
 
-        public int Add(Collider c)
+        public int Add(ColliderState c)
         {
             Changed();
             if (c.FiledAsTrigger) return Push(ref Triggers, ref TriggerCount, c);
@@ -422,11 +422,11 @@ internal sealed class SpatialHash
             if (last > 0) return;
 
             // An emptied list gives its array back: the arrays go round the cells as the crowds move.
-            ArrayStash<Collider>.Return(items);
-            items = Array.Empty<Collider>();
+            ArrayStash<ColliderState>.Return(items);
+            items = Array.Empty<ColliderState>();
         }
 
-        public void Watch(Rigidbody near, int generation)
+        public void Watch(BodyState near, int generation)
         {
             if (_watcherCount == _watchers.Length)
             {
@@ -448,9 +448,9 @@ internal sealed class SpatialHash
         private void Grow(int count)
         {
             // Watcher arrays go round the cells: a crowd that moves on leaves its larger arrays for the next cells.
-            var larger = ArrayStash<(Rigidbody, int)>.Rent(Math.Max(4, count * 2));
+            var larger = ArrayStash<(BodyState, int)>.Rent(Math.Max(4, count * 2));
             Array.Copy(_watchers, larger, count);
-            if (_watchers.Length > 0) ArrayStash<(Rigidbody, int)>.Return(_watchers);
+            if (_watchers.Length > 0) ArrayStash<(BodyState, int)>.Return(_watchers);
             _watchers = larger;
         }
 
@@ -475,18 +475,18 @@ internal sealed class SpatialHash
             }
 
             // The next watchers come with the next gathering: the array goes back for any cell to use meanwhile.
-            if (_watchers.Length > 0) ArrayStash<(Rigidbody, int)>.Return(_watchers);
-            _watchers = Array.Empty<(Rigidbody, int)>();
+            if (_watchers.Length > 0) ArrayStash<(BodyState, int)>.Return(_watchers);
+            _watchers = Array.Empty<(BodyState, int)>();
             _watcherCount = 0;
         }
 
-        private static int Push(ref Collider[] items, ref int count, Collider c)
+        private static int Push(ref ColliderState[] items, ref int count, ColliderState c)
         {
             if (count == items.Length)
             {
-                var larger = ArrayStash<Collider>.Rent(Math.Max(4, count * 2));
+                var larger = ArrayStash<ColliderState>.Rent(Math.Max(4, count * 2));
                 Array.Copy(items, larger, count);
-                if (items.Length > 0) ArrayStash<Collider>.Return(items);
+                if (items.Length > 0) ArrayStash<ColliderState>.Return(items);
                 items = larger;
             }
             items[count] = c;
@@ -501,12 +501,12 @@ internal sealed class SpatialHash
 /// </summary>
 internal readonly struct Neighbour
 {
-    public readonly Collider Collider;
+    public readonly ColliderState Collider;
     public readonly BoundingBox Bounds;
     public readonly int Id;
     public readonly bool Moving;
 
-    private Neighbour(Collider collider, BoundingBox bounds, bool moving)
+    private Neighbour(ColliderState collider, BoundingBox bounds, bool moving)
     {
         Collider = collider;
         Bounds = bounds;
@@ -514,10 +514,11 @@ internal readonly struct Neighbour
         Moving = moving;
     }
 
-    public static Neighbour Of(Collider c) => new(c, c.Shape.Bounds, c.BodyListIndex >= 0);
+    // Gathered in a step, after the sync: a collider belongs to a body then exactly when it is among the bodies' colliders.
+    public static Neighbour Of(ColliderState c) => new(c, c.Shape.Bounds, c.Owner is not null);
 
     /// <summary>A pair of two bodies' colliders is looked for from the side of the smaller id: true when that is the neighbour's side.</summary>
-    public bool LooksFromItsSide(Collider c) => Moving && Id < c.Id;
+    public bool LooksFromItsSide(ColliderState c) => Moving && Id < c.Id;
 
     /// <summary>False when the neighbour surely lies further than a margin from a box; true when it may touch it.</summary>
     public bool MayTouch(in BoundingBox box, float margin) => Moving || Contacts.BoundsOverlap(box, Bounds, margin);
