@@ -143,6 +143,7 @@ public sealed class PhysicsWorld : SceneSystem
         {
             owner = body.State ??= new BodyState(body);
             owner.Pushable = IsPushable(body);
+            owner.Velocity = body.Velocity;
         }
 
         var c = collider.State ??= new ColliderState(collider);
@@ -377,6 +378,10 @@ public sealed class PhysicsWorld : SceneSystem
         foreach (var body in _stepBodies)
         {
             if (body.PushedMark != _stepMark) continue;
+            var rigidbody = body.Body;
+            rigidbody.Transform.Position += body.PushOffset;
+            rigidbody.Velocity = body.Velocity;
+            body.PushOffset = Vector3.Zero;
             foreach (var c in body.StepColliders) _hash.Update(c, c.Shape.Bounds);
         }
     }
@@ -438,8 +443,7 @@ public sealed class PhysicsWorld : SceneSystem
     {
         var offset = normal * depth;
         if (_firstPass) body.FirstPassPushMark = _stepMark;
-        var rigidbody = body.Body;
-        rigidbody.Transform.Position += offset;
+        body.PushOffset += offset;
         body.PushedMark = _stepMark;
         foreach (var c in body.StepColliders)
         {
@@ -448,9 +452,9 @@ public sealed class PhysicsWorld : SceneSystem
         }
 
         // Take away the velocity into the surface, so that a body pressed against something does not gather speed.
-        var v = rigidbody.Velocity;
+        var v = body.Velocity;
         var into = Vector3.Dot(v, normal);
-        if (into < 0f) rigidbody.Velocity = v - normal * into;
+        if (into < 0f) body.Velocity = v - normal * into;
     }
 
     /// <summary>

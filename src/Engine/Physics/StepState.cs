@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Timberstead.Engine.Physics;
 
 // What the collision step keeps of a body and of a collider, apart from the components themselves. Once the sync has
@@ -21,6 +23,11 @@ internal sealed class BodyState
 
     // Set by the sync from the body's settings: a dynamic body, switched on, is moved by push-out.
     public bool Pushable;
+
+    // The pushes of a step add up here, and the velocity loses what drives into what was pushed against; both go back
+    // to the body once push-out is done, so that pushing reads and writes these records only.
+    public Vector3 PushOffset;
+    public Vector3 Velocity;
 
     // What lies near the body's colliders (its own left out), kept from step to step while the cells they cover stay
     // as they were (the cells tell the body when something is filed in or out): the solids, then the triggers. The
