@@ -375,8 +375,10 @@ public sealed class PhysicsWorld : SceneSystem
             }
         }
 
-        foreach (var body in _stepBodies)
+        for (var i = 0; i < bodies.Length; i++)
         {
+            PrefetchHandingBack(bodies, i);
+            var body = bodies[i];
             if (body.PushedMark != _stepMark) continue;
             var rigidbody = body.Body;
             rigidbody.Transform.Position += body.PushOffset;
@@ -741,6 +743,17 @@ public sealed class PhysicsWorld : SceneSystem
         }
 
         if (i + 3 < bodies.Length) Prefetch.Object(bodies[i + 3].StepColliders[0], 4);
+    }
+
+    private void PrefetchHandingBack(ReadOnlySpan<BodyState> bodies, int i)
+    {
+        if (i + 8 < bodies.Length && bodies[i + 8].PushedMark == _stepMark) Prefetch.Object(bodies[i + 8].Body, 2);
+        if (i + 4 < bodies.Length && bodies[i + 4].PushedMark == _stepMark)
+        {
+            var ahead = bodies[i + 4];
+            Prefetch.Object(ahead.Body.Transform, 4);
+            Prefetch.Object(ahead.StepColliders[0].Collider, 2);
+        }
     }
 
     private static BoundingBox Padded(in BoundingBox b, float by) => new(b.Min - new Vector3(by), b.Max + new Vector3(by));
