@@ -519,7 +519,7 @@ public sealed class PhysicsWorld : SceneSystem
         if (!Contacts.BoundsOverlap(c.Shape.Bounds, o.Shape.Bounds, ContactOffset)) return;
         if (!Contacts.Touching(c.Shape, o.Shape, ContactOffset)) return;
         var (a, b) = c.Id < o.Id ? (c, o) : (o, c);
-        var now = new Pair(a.Collider, b.Collider, a.StepBody, b.StepBody, a.IsTrigger || b.IsTrigger) { Seen = mark };
+        var now = new Pair(a, b, a.StepBody, b.StepBody, a.IsTrigger || b.IsTrigger) { Seen = mark };
         var key = PairKey(a.Id, b.Id);
         ref var slot = ref CollectionsMarshal.GetValueRefOrAddDefault(_pairs, key, out var existed);
         if (existed)
@@ -559,7 +559,7 @@ public sealed class PhysicsWorld : SceneSystem
 
     /// <summary>A pair not tested by this search stands while both its colliders stand as they did and still take part.</summary>
     private static bool Stood(in Pair pair, int mark) =>
-        pair.A.State!.ChangedPairMark != mark && pair.B.State!.ChangedPairMark != mark && pair.A.State.Eligible && pair.B.State.Eligible;
+        pair.A.ChangedPairMark != mark && pair.B.ChangedPairMark != mark && pair.A.Eligible && pair.B.Eligible;
 
     private static void AddExits(List<PairEvent> into, long key, in Pair pair)
     {
@@ -567,8 +567,9 @@ public sealed class PhysicsWorld : SceneSystem
         if (pair.EnteredB) into.Add(new PairEvent(key, pair, false, false));
     }
 
-    private void EndPairsOf(Collider c)
+    private void EndPairsOf(Collider collider)
     {
+        if (collider.State is not { } c) return;
         foreach (var (key, pair) in _pairs)
         {
             if (pair.A != c && pair.B != c) continue;
@@ -609,7 +610,7 @@ public sealed class PhysicsWorld : SceneSystem
     private bool Stands(in PairEvent e)
     {
         if (!_pairs.TryGetValue(e.Key, out var pair) || !pair.SameAs(e.Pair)) return false;
-        return IsLiveNow(pair.A.State!) && IsLiveNow(pair.B.State!);
+        return IsLiveNow(pair.A) && IsLiveNow(pair.B);
     }
 
     private static bool IsLiveNow(ColliderState c)
@@ -762,8 +763,8 @@ public sealed class PhysicsWorld : SceneSystem
 
     private struct Pair
     {
-        public readonly Collider A;
-        public readonly Collider B;
+        public readonly ColliderState A;
+        public readonly ColliderState B;
         public readonly Rigidbody? BodyA;
         public readonly Rigidbody? BodyB;
         public readonly bool Trigger;
@@ -771,7 +772,7 @@ public sealed class PhysicsWorld : SceneSystem
         public bool EnteredB;
         public int Seen;
 
-        public Pair(Collider a, Collider b, Rigidbody? bodyA, Rigidbody? bodyB, bool trigger)
+        public Pair(ColliderState a, ColliderState b, Rigidbody? bodyA, Rigidbody? bodyB, bool trigger)
         {
             A = a;
             B = b;
@@ -803,9 +804,9 @@ public sealed class PhysicsWorld : SceneSystem
             Enter = enter;
         }
 
-        public Collider Self => SelfIsA ? Pair.A : Pair.B;
+        public Collider Self => SelfIsA ? Pair.A.Collider : Pair.B.Collider;
 
-        public Collider Other => SelfIsA ? Pair.B : Pair.A;
+        public Collider Other => SelfIsA ? Pair.B.Collider : Pair.A.Collider;
 
         public Rigidbody? SelfBody => SelfIsA ? Pair.BodyA : Pair.BodyB;
 
