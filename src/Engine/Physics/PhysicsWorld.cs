@@ -144,6 +144,7 @@ public sealed class PhysicsWorld : SceneSystem
             owner = body.State ??= new BodyState(body);
             owner.Pushable = IsPushable(body);
             owner.Velocity = body.Velocity;
+            owner.Position = body.Transform.Position;
         }
 
         var c = collider.State ??= new ColliderState(collider);
@@ -381,9 +382,8 @@ public sealed class PhysicsWorld : SceneSystem
             var body = bodies[i];
             if (body.PushedMark != _stepMark) continue;
             var rigidbody = body.Body;
-            rigidbody.Transform.Position += body.PushOffset;
+            rigidbody.Transform.Position = body.Position;
             rigidbody.Velocity = body.Velocity;
-            body.PushOffset = Vector3.Zero;
             foreach (var c in body.StepColliders) _hash.Update(c, c.Shape.Bounds);
         }
     }
@@ -445,7 +445,7 @@ public sealed class PhysicsWorld : SceneSystem
     {
         var offset = normal * depth;
         if (_firstPass) body.FirstPassPushMark = _stepMark;
-        body.PushOffset += offset;
+        body.Position += offset;
         body.PushedMark = _stepMark;
         foreach (var c in body.StepColliders)
         {

@@ -24,9 +24,10 @@ internal sealed class BodyState
     // Set by the sync from the body's settings: a dynamic body, switched on, is moved by push-out.
     public bool Pushable;
 
-    // The pushes of a step add up here, and the velocity loses what drives into what was pushed against; both go back
-    // to the body once push-out is done, so that pushing reads and writes these records only.
-    public Vector3 PushOffset;
+    // The body's world position and velocity as the sync found them. Each push moves the position here, and takes away
+    // the velocity into what was pushed against; both go back to the body once push-out is done, so that pushing reads
+    // and writes these records only (the pushes add up in the same order as they would on the transform).
+    public Vector3 Position;
     public Vector3 Velocity;
 
     // What lies near the body's colliders (its own left out), kept from step to step while the cells they cover stay
