@@ -324,13 +324,9 @@ public sealed class PhysicsWorld : SceneSystem
         _movedCount++;
 
         // Where the inner body's colliders stand depends on the outer body's pose.
-        for (var t = body.Transform.Parent; t is not null; t = t.Parent)
-        {
-            var outer = t.GameObject.GetComponent<Rigidbody>();
-            if (outer is null || outer.World != this) continue;
-            Move(outer, dt);
-            break;
-        }
+        var outer = body.OuterBody();
+        while (outer is not null && outer.World != this) outer = outer.OuterBody();
+        if (outer is not null) Move(outer, dt);
 
         if (body.IsKinematic || !body.IsActiveAndEnabled) return;
         var v = body.Velocity;

@@ -16,6 +16,22 @@ public sealed class Rigidbody : Component
     /// <summary>What the collision step keeps of the body, made the first time it looks at it.</summary>
     internal BodyState? State;
 
+    private Rigidbody? _outer;
+    private int _outerVersion;
+    private bool _outerFound;
+
+    /// <summary>The nearest body on an ancestor, or null; the walk up runs again only after the hierarchy changed somewhere.</summary>
+    internal Rigidbody? OuterBody()
+    {
+        var version = Transform.HierarchyVersion;
+        if (_outerFound && _outerVersion == version) return _outer;
+        _outer = null;
+        for (var t = Transform.Parent; t is not null && _outer is null; t = t.Parent) _outer = t.GameObject.GetComponent<Rigidbody>();
+        _outerVersion = version;
+        _outerFound = true;
+        return _outer;
+    }
+
     /// <summary>World velocity in units per second; each physics step moves the body by Velocity times the step.</summary>
     public Vector3 Velocity { get; set; }
 
@@ -53,6 +69,8 @@ public sealed class Rigidbody : Component
         copy.World = null;
         copy.MoveMark = 0;
         copy.State = null;
+        copy._outer = null;
+        copy._outerFound = false;
         return copy;
     }
 }
