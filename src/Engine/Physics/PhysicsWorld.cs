@@ -348,7 +348,8 @@ public sealed class PhysicsWorld : SceneSystem
     /// Brings every body's neighbours up to date (the solids and the triggers filed near its colliders as the step
     /// found them, its own left out) and pushes its solid colliders out of the solids among them, in one pass while its
     /// data is at hand; a second pass looks again only at bodies the first pushed, since only they can have come into
-    /// something new. Pushed bodies are filed again at the end, and look again for their pairs.
+    /// something new. At the end, pushed bodies take their new positions and velocities, are filed again, and look
+    /// again for their pairs.
     /// </summary>
     private void GatherAndResolve()
     {

@@ -3,11 +3,11 @@ using System.Numerics;
 namespace Timberstead.Engine.Physics;
 
 // What the collision step keeps of a body and of a collider, apart from the components themselves. Once the sync has
-// read the transforms, the passes of a step (push-out, the pair search, the grid) read only these records; only a push
-// goes back to the body, to move its transform. The world makes a record the first time it looks at a component, so the
-// records of a level's colliders, and those of its bodies, lie side by side in memory in the order the step walks
-// them, instead of each among its object's transform, lists and name, spread over pages that a large scene has too
-// many of for the processor to keep track of.
+// read the transforms, the passes of a step (push-out, the pair search, the grid) read only these records; when
+// push-out is done, the pushed bodies take their new positions. The world makes a record the first time it looks at a
+// component, so the records of a level's colliders, and those of its bodies, lie side by side in memory in the order
+// the step walks them, instead of each among its object's transform, lists and name, spread over pages that a large
+// scene has too many of for the processor to keep track of.
 
 /// <summary>The step's record of a rigid body: its colliders as the last step found them, and what lies near them.</summary>
 internal sealed class BodyState
