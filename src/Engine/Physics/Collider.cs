@@ -87,13 +87,7 @@ public abstract class Collider : Component, IPoseWatcher
         // The walk up the parents runs again only after something, somewhere, was re-parented or gained or lost a component.
         var version = Transform.HierarchyVersion;
         if (_bodyVersion == version && _bodyFound) return _body;
-        _body = null;
-        for (var t = Transform; t is not null; t = t.Parent)
-        {
-            _body = t.GameObject.GetComponent<Rigidbody>();
-            if (_body is not null) break;
-        }
-
+        _body = Rigidbody.NearestFrom(Transform);
         _bodyVersion = version;
         _bodyFound = true;
         return _body;

@@ -25,11 +25,22 @@ public sealed class Rigidbody : Component
     {
         var version = Transform.HierarchyVersion;
         if (_outerFound && _outerVersion == version) return _outer;
-        _outer = null;
-        for (var t = Transform.Parent; t is not null && _outer is null; t = t.Parent) _outer = t.GameObject.GetComponent<Rigidbody>();
+        _outer = NearestFrom(Transform.Parent);
         _outerVersion = version;
         _outerFound = true;
         return _outer;
+    }
+
+    /// <summary>The first body found on a transform or up its parents, or null.</summary>
+    internal static Rigidbody? NearestFrom(Transform? transform)
+    {
+        for (var t = transform; t is not null; t = t.Parent)
+        {
+            var body = t.GameObject.GetComponent<Rigidbody>();
+            if (body is not null) return body;
+        }
+
+        return null;
     }
 
     /// <summary>World velocity in units per second; each physics step moves the body by Velocity times the step.</summary>

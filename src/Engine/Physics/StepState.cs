@@ -151,7 +151,4 @@ internal sealed class ColliderState
 
     /// <summary>The body it belonged to at the last step, or null for a static collider.</summary>
     public Rigidbody? StepBody => Owner?.Body;
-
-    /// <summary>Moved by push-out: its body is dynamic and switched on.</summary>
-    public bool Pushable => Owner is { Pushable: true };
 }
