@@ -23,6 +23,7 @@ public sealed class AudioMixer : SceneSystem
     private long _serial;
     private double _silentFrames;
     private float _masterVolume = 1f;
+    private readonly float[] _busVolumes = [1f, 1f];
 
     /// <summary>Output frames per second that <see cref="Mix"/> renders.</summary>
     public int OutputSampleRate { get; set; } = AudioClip.DefaultSampleRate;
@@ -39,6 +40,13 @@ public sealed class AudioMixer : SceneSystem
 
     /// <summary>Silences the whole mix; voices keep running and plays are still recorded.</summary>
     public bool Muted { get; set; }
+
+    /// <summary>Volume in [0, 1] of every source on a bus, applied under the master volume.</summary>
+    public float GetBusVolume(AudioBus bus) => _busVolumes[(int)bus];
+
+    /// <summary>Sets the volume of every source on a bus; NaN reads as silence, values are clamped to [0, 1].</summary>
+    public void SetBusVolume(AudioBus bus, float volume) =>
+        _busVolumes[(int)bus] = float.IsNaN(volume) ? 0f : Math.Clamp(volume, 0f, 1f);
 
     /// <summary>Most voices that sound at once; beyond it the oldest one-shot makes room.</summary>
     public int VoiceCap
@@ -124,7 +132,7 @@ public sealed class AudioMixer : SceneSystem
         {
             ref var v = ref _voices[i];
             if (!v.Active) continue;
-            var gain = v.Source.Mute ? 0f : master * v.Source.Volume * v.VolumeScale;
+            var gain = v.Source.Mute ? 0f : master * _busVolumes[(int)v.Source.Bus] * v.Source.Volume * v.VolumeScale;
             if (gain == 0f) Skip(ref v, frames);
             else Render(ref v, output, channels, frames, gain);
         }

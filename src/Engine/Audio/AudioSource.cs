@@ -39,6 +39,9 @@ public sealed class AudioSource : Component
     /// <summary>Silences the source; its voices keep running.</summary>
     public bool Mute { get; set; }
 
+    /// <summary>The mixer bus whose volume this source follows (effects unless set).</summary>
+    public AudioBus Bus { get; set; }
+
     /// <summary>True while the main voice or any one-shot of this source is playing.</summary>
     public bool IsPlaying => _mixer is not null && _mixer.IsPlaying(this);
 

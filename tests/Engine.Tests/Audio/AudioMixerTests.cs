@@ -107,6 +107,9 @@ public class AudioMixerTests
         { "master at half", f => f.Mixer.MasterVolume = 0.5f, 0.2f },
         { "source volume at a quarter", f => f.Source.Volume = 0.25f, 0.1f },
         { "one-shot scale at half", _ => { }, 0.2f },
+        { "effects bus at half", f => f.Mixer.SetBusVolume(AudioBus.Effects, 0.5f), 0.2f },
+        { "music bus down, source on effects", f => f.Mixer.SetBusVolume(AudioBus.Music, 0f), 0.4f },
+        { "music bus at a quarter, source on music", f => { f.Source.Bus = AudioBus.Music; f.Mixer.SetBusVolume(AudioBus.Music, 0.25f); }, 0.1f },
     };
 
     [Theory]

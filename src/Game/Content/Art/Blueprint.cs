@@ -76,7 +76,7 @@ public sealed class Blueprint
     public Vector3 Max { get; }
 
     /// <summary>The blueprint file of a building name in the game's content folder.</summary>
-    public static string ContentPath(string name) => Path.Combine(AppContext.BaseDirectory, "content", "blueprints", name + ".json");
+    public static string ContentPath(string name) => Path.Combine(AppContext.BaseDirectory, "Data", "blueprints", name + ".json");
 
     /// <summary>Reads and checks a blueprint file; a fault raises an error naming the file and the block.</summary>
     public static Blueprint Load(string path)

@@ -112,13 +112,13 @@ public sealed class LevelLayout
     }
 
     /// <summary>The level file of a level name in the game's content folder.</summary>
-    public static string ContentPath(string name) => Path.Combine(AppContext.BaseDirectory, "content", "levels", name + ".json");
+    public static string ContentPath(string name) => Path.Combine(AppContext.BaseDirectory, "Data", "levels", name + ".json");
 
     /// <summary>Reads and checks a level file; its sites' blueprints come from blueprintFolder (the content folder by default).</summary>
     public static LevelLayout Load(string path, string? blueprintFolder = null)
     {
         if (!File.Exists(path)) throw new FileNotFoundException($"level file '{path}' not found", path);
-        var folder = blueprintFolder ?? Path.Combine(AppContext.BaseDirectory, "content", "blueprints");
+        var folder = blueprintFolder ?? Path.Combine(AppContext.BaseDirectory, "Data", "blueprints");
         return Parse(File.ReadAllText(path), Path.GetFileName(path), name => Blueprint.Load(Path.Combine(folder, name + ".json")));
     }
 
