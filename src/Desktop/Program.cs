@@ -46,11 +46,12 @@ public static class Program
         var replay = new Option<string?>("--replay") { HelpName = "FILE", Description = "Play back input recorded with --record-input" };
         var pauseInBackground = new Option<bool>("--pause-in-background") { Description = "Pause when the window loses the focus" };
         var soundInBackground = new Option<bool>("--sound-in-background") { Description = "Keep the sound on when the window loses the focus" };
+        var renderScale = new Option<float?>("--render-scale") { HelpName = "S", Description = "Fix the 3D view's resolution to S times the window's (0.25 to 3; default: follows the frame budget)" };
 
         var root = new RootCommand("Timberstead: a small settlement builder")
         {
             windowed, fullscreen, width, height, mute, dataDir, reset, autoplay, seed, headless, frames, screenshot, dev,
-            record, replay, pauseInBackground, soundInBackground,
+            record, replay, pauseInBackground, soundInBackground, renderScale,
         };
         root.SetAction(result => run(new GameOptions
         {
@@ -70,6 +71,7 @@ public static class Program
             Replay = result.GetValue(replay),
             PauseInBackground = result.GetValue(pauseInBackground),
             SoundInBackground = result.GetValue(soundInBackground),
+            RenderScale = result.GetValue(renderScale),
         }));
         return root.Parse(args).Invoke();
     }

@@ -45,6 +45,9 @@ public sealed record GameOptions
     /// <summary>Opens the pause overlay when the window loses the focus.</summary>
     public bool PauseInBackground { get; init; }
 
+    /// <summary>Fixes the 3D view's resolution as a scale of the window's (1: window resolution, 2: supersampled); null follows the frame budget.</summary>
+    public float? RenderScale { get; init; }
+
     /// <summary>Keeps the sound playing while the window is in the background.</summary>
     public bool SoundInBackground { get; init; }
 

@@ -13,24 +13,26 @@ using Timberstead.Game.Hosting;
 namespace Timberstead.Desktop.Hosting;
 
 /// <summary>
-/// The native window: runs the scene a frame at a time, paints the 3D view into a 480-wide target (supersampled) scaled
-/// onto the window with bars round the portrait screen, then world labels and the interface at the window's resolution.
+/// The native window: runs the scene a frame at a time, paints the 3D view into a target whose resolution follows the
+/// frame budget (<see cref="ViewResolution"/>) filtered onto the game view, then world labels and the interface at the
+/// window's resolution. The window can take any shape and size down to <see cref="MinWindowSize"/>, at run time too.
 /// </summary>
 internal sealed class GameWindow
 {
     private const string Title = "Timberstead";
-    private static readonly float Supersample = ReadSupersample();
     private const float MaxFrameTime = 0.1f;
 
-    // 1.5x keeps the edges smooth after the filtered scale-down at a quarter less fill than 2x on a software renderer.
-    private const float DefaultSupersample = 1.5f;
+    /// <summary>The smallest window, in pixels each way: the result screens and the HUD still fit.</summary>
+    public const int MinWindowSize = 360;
 
     private readonly IGameFactory _factory;
     private readonly GameOptions _options;
     private readonly Func<ICanvasPainter>? _canvas;
     private volatile bool _quitRequested;
     private RenderTexture2D _target;
-    private int _targetHeight;
+    private (int W, int H) _targetSize;
+    private (float W, float H) _viewSize;
+    private ViewResolution _resolution = new(softwareRenderer: false);
     private (int W, int H) _windowedSize;
 
     public GameWindow(IGameFactory factory, GameOptions options, Func<ICanvasPainter>? canvas = null)
@@ -65,7 +67,7 @@ internal sealed class GameWindow
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (_options.Screenshot is not null) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(Math.Max(160, _options.Width), Math.Max(160, _options.Height), Title);
+        Raylib.InitWindow(Math.Max(MinWindowSize, _options.Width), Math.Max(MinWindowSize, _options.Height), Title);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Timberstead: the window could not be opened");
@@ -76,8 +78,14 @@ internal sealed class GameWindow
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 
         Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(MinWindowSize, MinWindowSize);
         var uncapped = Environment.GetEnvironmentVariable("TIMBERSTEAD_UNCAPPED") == "1";
-        Raylib.SetTargetFPS(uncapped ? 0 : 60);
+        // The window paces its own frames, so that a frame's work can be told from its wait for the frame rate; a
+        // swap that waited for the display's refresh would look like work.
+        Raylib.SetTargetFPS(0);
+        Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        _resolution = ChooseResolution(_options.RenderScale);
         _windowedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         if (_options.Fullscreen) ToggleFullscreen();
         timeline.Mark("window");
@@ -128,7 +136,9 @@ internal sealed class GameWindow
                 wasFocused = focused;
 
                 var wasOpen = pause.IsOpen;
-                var action = pause.Update(ReadPauseInput(layout, ratio), layout.LogicalHeight);
+                // The pause overlay is laid out for the portrait width: in a wide window it sits in the middle column.
+                var column = layout.Column();
+                var action = pause.Update(ReadPauseInput(column, ratio), column.LogicalHeight);
                 if (action == PauseAction.Quit) break;
                 if (action == PauseAction.ToggleMute) ToggleMute(scene);
                 var sound = focus.SoundPlays(pause.IsOpen, focused);
@@ -148,7 +158,8 @@ internal sealed class GameWindow
                 PaintTarget(scene, painter, layout);
                 if (frame == 0) timeline.Mark("3d view");
                 Raylib.BeginDrawing();
-                Raylib.ClearBackground(Color.Black);
+                // The view covers the window but for bars past the shapes it fills: only then is there anything to clear.
+                if (layout.ViewportWidth < Raylib.GetRenderWidth() - 0.5f || layout.ViewportHeight < Raylib.GetRenderHeight() - 0.5f) Raylib.ClearBackground(Color.Black);
                 var source = new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height);
                 var dest = new Rectangle(layout.ViewportX, layout.ViewportY, layout.ViewportWidth, layout.ViewportHeight);
                 // Blended effects leave the target's alpha below 1; copy it opaque or they show the black behind.
@@ -158,7 +169,7 @@ internal sealed class GameWindow
                 Rlgl.EnableColorBlend();
                 labels.Paint(scene, layout);
                 canvas?.Paint(scene, layout);
-                pausePainter.Paint(pause, mixer.Muted, layout);
+                pausePainter.Paint(pause, mixer.Muted, column);
                 if (frame == 0) timeline.Mark("interface");
                 frame++;
                 var done = _options.Frames > 0 && frame >= _options.Frames;
@@ -181,6 +192,9 @@ internal sealed class GameWindow
                     cpu.Add(ours);
                 }
 
+                var work = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+                if (!uncapped) WaitForFrameRate(started);
+                if (_resolution.Observe(work, Raylib.GetFrameTime())) Log.Info($"3D view scale {_resolution.Scale:0.00}: {_resolution.Reason}");
                 if (done) break;
             }
         }
@@ -204,7 +218,7 @@ internal sealed class GameWindow
             audio.Dispose();
             painter.Dispose();
             fonts.Dispose();
-            if (_targetHeight > 0) Raylib.UnloadRenderTexture(_target);
+            if (_targetSize.H > 0) Raylib.UnloadRenderTexture(_target);
             Raylib.CloseWindow();
         }
 
@@ -248,34 +262,47 @@ internal sealed class GameWindow
         float w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         float sw = Math.Max(1, Raylib.GetScreenWidth()), sh = Math.Max(1, Raylib.GetScreenHeight());
         ratio = new Vector2(w / sw, h / sh);
-        return ScreenLayout.For(w, h);
+        return ScreenLayout.For(w, h, ratio.Y);
+    }
+
+    private static ViewResolution ChooseResolution(float? fixedScale)
+    {
+        var renderer = GraphicsRenderer.Name();
+        var software = GraphicsRenderer.IsSoftware(renderer);
+        Log.Info($"renderer {renderer ?? "unknown"} ({(software ? "software" : "graphics card")})");
+        return new ViewResolution(software, fixedScale);
+    }
+
+    // Sleeps out the rest of a 60th of a second from the frame's start.
+    private static void WaitForFrameRate(long started)
+    {
+        var left = ViewResolution.BudgetMs - Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        if (left > 0.2) Raylib.WaitTime(left / 1000.0);
     }
 
     private void PaintTarget(Scene scene, ScenePainter painter, ScreenLayout layout)
     {
-        var height = (int)MathF.Round(layout.LogicalHeight * Supersample);
-        if (height != _targetHeight)
+        if (_viewSize != (layout.ViewportWidth, layout.ViewportHeight))
         {
-            if (_targetHeight > 0) Raylib.UnloadRenderTexture(_target);
-            _target = Raylib.LoadRenderTexture((int)MathF.Round(Engine.Platform.ScreenInfo.LogicalWidth * Supersample), height);
-            // Smooth edges: the target is drawn larger than the logical size and filtered down.
+            _viewSize = (layout.ViewportWidth, layout.ViewportHeight);
+            _resolution.Resize(layout.ViewportWidth, layout.ViewportHeight);
+            Log.Info($"3D view scale {_resolution.Scale:0.00}: {_resolution.Reason}");
+        }
+
+        // Render textures have no multisampling: above a scale of 1 the view is drawn larger and filtered down.
+        var size = _resolution.TargetSize(layout.ViewportWidth, layout.ViewportHeight);
+        if (size != _targetSize)
+        {
+            if (_targetSize.H > 0) Raylib.UnloadRenderTexture(_target);
+            _target = Raylib.LoadRenderTexture(size.Width, size.Height);
             Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
-            _targetHeight = height;
+            _targetSize = size;
         }
 
         Raylib.BeginTextureMode(_target);
         Raylib.ClearBackground(Color.Black);
         painter.Paint(scene, _target.Texture.Width, _target.Texture.Height);
         Raylib.EndTextureMode();
-    }
-
-    // Render textures have no multisampling: the 3D view is drawn larger than the logical screen and filtered down.
-    private static float ReadSupersample()
-    {
-        var text = Environment.GetEnvironmentVariable("TIMBERSTEAD_SUPERSAMPLE");
-        return float.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var s) && float.IsFinite(s)
-            ? Math.Clamp(s, 1f, 3f)
-            : DefaultSupersample;
     }
 
     private static int SaveScreenshot(string path, TextWriter output)

@@ -32,7 +32,8 @@ internal sealed class PausePainter
         if (!menu.IsOpen) return;
         var scale = layout.Scale;
         var height = layout.LogicalHeight;
-        Raylib.DrawRectangleRec(new Rectangle(layout.ViewportX, layout.ViewportY, layout.ViewportWidth, layout.ViewportHeight), Dim);
+        // The whole window dims, also beside the overlay's column in a wide window.
+        Raylib.DrawRectangle(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), Dim);
 
         var panel = ToWindow(PauseMenu.Panel(height), layout);
         Raylib.DrawRectangleRounded(panel, 0.12f, Segments, PanelFill);

@@ -9,15 +9,25 @@ using RlMesh = Raylib_cs.Mesh;
 namespace Timberstead.Desktop.Painting;
 
 /// <summary>
-/// Paints a scene's 3D view into the current target: the sky gradient, merged static geometry, instanced renderers,
-/// blob shadows, particles and trails. Draw calls are what cost on a software renderer, so renderers that share a
-/// mesh go out as one instanced call.
+/// Paints a scene's 3D view into the current target: opaque geometry first and unblended (merged static geometry, then
+/// instanced renderers, nearest first), the sky gradient only where nothing opaque was drawn, then the few blended
+/// layers (blob shadows, see-through renderers, particles and trails). Draw calls are what cost on a software
+/// renderer, so renderers that share a mesh go out as one instanced call; after them it is the pixels written, so
+/// every pixel is shaded and blended as few times as can be.
 /// </summary>
 internal sealed class ScenePainter : IDisposable
 {
     // The view is left-handed (world +x on the right when looking toward +z), which turns outward faces clockwise on screen.
     private const int CullFront = 0;
-    private const int RlTriangles = 4;
+    private const int RlQuads = 7;
+
+    // The sky is drawn at the far end of the depth range, where only pixels that nothing opaque covered still are.
+    private const float SkyDepth = 0.99999f;
+
+    // A blob shadow pales and spreads as what casts it rises: gone to its faintest at this height above the ground.
+    private const float ShadowFadeHeight = 8f;
+    private const float ShadowFaintest = 0.25f;
+    private const float ShadowSpreadPerUnit = 0.05f;
 
     private readonly MeshCache _meshes = new();
     private readonly StaticBatcher _statics = new();
@@ -48,10 +58,13 @@ internal sealed class ScenePainter : IDisposable
     {
         DrawCalls = 0;
         var settings = scene.TryGetService<RenderSettings>() ?? _defaultSettings;
-        Raylib.DrawRectangleGradientV(0, 0, width, height, MeshCache.ToRaylib(settings.SkyUpper), MeshCache.ToRaylib(settings.SkyLower));
         var registry = scene.TryGetService<RenderRegistry>();
         var camera = registry?.MainCamera;
-        if (registry is null || camera is null) return;
+        if (registry is null || camera is null)
+        {
+            Raylib.DrawRectangleGradientV(0, 0, width, height, MeshCache.ToRaylib(settings.SkyUpper), MeshCache.ToRaylib(settings.SkyLower));
+            return;
+        }
 
         var aspect = width / (float)Math.Max(1, height);
         var view = camera.View;
@@ -68,9 +81,13 @@ internal sealed class ScenePainter : IDisposable
 
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
-        DrawStatics(registry);
-        CollectGroups(registry);
+        // Opaque pixels replace what is behind them: blending them would only read the target for nothing.
+        Rlgl.DisableColorBlend();
+        CollectGroups(registry, camera.Transform.Position);
         DrawGroups(blend: false);
+        DrawStatics(registry, camera.Transform.Position);
+        DrawSky(settings, view, projection);
+        Rlgl.EnableColorBlend();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         DrawShadows(registry, settings);
@@ -125,28 +142,57 @@ internal sealed class ScenePainter : IDisposable
         return MeshCache.Upload(positions, normals, colors, indices);
     }
 
-    private void DrawStatics(RenderRegistry registry)
+    private void DrawStatics(RenderRegistry registry, Vector3 eye)
     {
         _statics.Sync(registry);
-        _statics.ForEach(this, static (self, mesh, lit) =>
+        _statics.ForEachNearestFirst(eye, this, static (self, mesh, lit) =>
         {
             self._shader.SetLit(lit);
             self.DrawInstances(mesh, self._identity, 1);
         });
     }
 
-    private void CollectGroups(RenderRegistry registry)
+    // A quad over the whole view at the far end of the depth range: the depth test lets it through only where the
+    // cleared depth still is, so the sky costs the pixels it shows, not the whole target.
+    private static void DrawSky(RenderSettings settings, Matrix4x4 view, Matrix4x4 projection)
+    {
+        var upper = MeshCache.ToRaylib(settings.SkyUpper);
+        var lower = MeshCache.ToRaylib(settings.SkyLower);
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(RlQuads);
+        Rlgl.Color4ub(upper.R, upper.G, upper.B, 255);
+        Rlgl.Vertex3f(-1f, 1f, SkyDepth);
+        Rlgl.Color4ub(lower.R, lower.G, lower.B, 255);
+        Rlgl.Vertex3f(-1f, -1f, SkyDepth);
+        Rlgl.Vertex3f(1f, -1f, SkyDepth);
+        Rlgl.Color4ub(upper.R, upper.G, upper.B, 255);
+        Rlgl.Vertex3f(1f, 1f, SkyDepth);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        // The batch takes the matrices current when it is drawn: draw it before the camera's come back.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+    }
+
+    private void CollectGroups(RenderRegistry registry, Vector3 eye)
     {
         foreach (var g in _activeGroups) g.Count = 0;
         _activeGroups.Clear();
-        foreach (var r in registry.Renderers) Collect(r);
+        foreach (var r in registry.Renderers) Collect(r, eye);
         foreach (var r in registry.StaticRenderers)
         {
-            if (!StaticBatcher.Merges(r)) Collect(r);
+            if (!StaticBatcher.Merges(r)) Collect(r, eye);
         }
+
+        // Nearest first: what is drawn later behind it fails the depth test before it is shaded.
+        foreach (var g in _activeGroups) g.SortNearestFirst();
+        _activeGroups.Sort(InstanceGroup.NearestFirst.Instance);
     }
 
-    private void Collect(MeshRenderer r)
+    private void Collect(MeshRenderer r, Vector3 eye)
     {
         if (r.Mesh is null) return;
         var material = r.Material;
@@ -155,7 +201,8 @@ internal sealed class ScenePainter : IDisposable
         var key = (r.Mesh, material?.Lit ?? true, tint.A < 0.999f);
         if (!_groups.TryGetValue(key, out var group)) _groups[key] = group = new InstanceGroup(r.Mesh, key.Item2, key.Item3);
         if (group.Count == 0) _activeGroups.Add(group);
-        group.Add(Instance(r.Transform.LocalToWorld, tint));
+        var world = r.Transform.LocalToWorld;
+        group.Add(Instance(world, tint), Vector3.DistanceSquared(world.Translation, eye));
     }
 
     private void DrawGroups(bool blend)
@@ -185,8 +232,8 @@ internal sealed class ScenePainter : IDisposable
             if (r.BlobShadowRadius <= 0f) continue;
             var p = r.Transform.Position;
             var height = MathF.Max(0f, p.Y - settings.ShadowPlaneHeight);
-            var fade = Math.Clamp(1f - height / 8f, 0.25f, 1f);
-            var radius = r.BlobShadowRadius * (1f + height * 0.05f);
+            var fade = Math.Clamp(1f - height / ShadowFadeHeight, ShadowFaintest, 1f);
+            var radius = r.BlobShadowRadius * (1f + height * ShadowSpreadPerUnit);
             var world = Matrix4x4.CreateScale(radius, 1f, radius) * Matrix4x4.CreateTranslation(p.X, settings.ShadowPlaneHeight, p.Z);
             if (count == _shadowInstances.Length) Array.Resize(ref _shadowInstances, count * 2);
             _shadowInstances[count++] = Instance(world, new EngineColor(0f, 0f, 0f, settings.ShadowStrength * fade));
@@ -223,12 +270,33 @@ internal sealed class ScenePainter : IDisposable
         public readonly bool Lit = lit;
         public readonly bool Blend = blend;
         public Matrix4x4[] Instances = new Matrix4x4[8];
+        public float[] Distances = new float[8];
         public int Count;
 
-        public void Add(Matrix4x4 m)
+        public float Nearest => Count > 0 ? Distances[0] : float.MaxValue;
+
+        public void Add(Matrix4x4 m, float distanceSquared)
         {
-            if (Count == Instances.Length) Array.Resize(ref Instances, Count * 2);
+            if (Count == Instances.Length)
+            {
+                Array.Resize(ref Instances, Count * 2);
+                Array.Resize(ref Distances, Count * 2);
+            }
+
+            Distances[Count] = distanceSquared;
             Instances[Count++] = m;
+        }
+
+        public void SortNearestFirst()
+        {
+            if (Count > 1) Array.Sort(Distances, Instances, 0, Count);
+        }
+
+        public sealed class NearestFirst : IComparer<InstanceGroup>
+        {
+            public static readonly NearestFirst Instance = new();
+
+            public int Compare(InstanceGroup? a, InstanceGroup? b) => (a?.Nearest ?? 0f).CompareTo(b?.Nearest ?? 0f);
         }
     }
 }

@@ -20,16 +20,25 @@ internal sealed class StaticBatcher : IDisposable
     private readonly List<Vector3> _normals = new();
     private readonly List<Color> _colors = new();
     private readonly List<int> _indices = new();
+    private readonly List<Cell> _order = new();
     private int _seenVersion = -1;
     private long _seenMaterialStamp = long.MinValue;
 
-    /// <summary>Calls a painter for every merged mesh; no allocation.</summary>
-    public void ForEach<TState>(TState state, Action<TState, RlMesh, bool> draw)
+    /// <summary>Calls a painter for every merged mesh, the cells nearest the eye first; no allocation.</summary>
+    public void ForEachNearestFirst<TState>(Vector3 eye, TState state, Action<TState, RlMesh, bool> draw)
     {
+        _order.Clear();
         foreach (var (key, cell) in _cells)
         {
-            if (cell.HasMesh) draw(state, cell.Mesh, key.Lit);
+            if (!cell.HasMesh) continue;
+            var centre = new Vector3((key.X + 0.5f) * CellSize, 0f, (key.Z + 0.5f) * CellSize);
+            cell.Distance = Vector3.DistanceSquared(centre, eye);
+            cell.Lit = key.Lit;
+            _order.Add(cell);
         }
+
+        _order.Sort(Cell.NearestFirst.Instance);
+        foreach (var cell in _order) draw(state, cell.Mesh, cell.Lit);
     }
 
     /// <summary>True for a static renderer this batcher draws (opaque, with a mesh); others are drawn one by one.</summary>
@@ -83,6 +92,9 @@ internal sealed class StaticBatcher : IDisposable
         _normals.Clear();
         _colors.Clear();
         _indices.Clear();
+        // Small things first and the wide planes (ground, sea) last: inside one draw the triangles go in this order, and
+        // what the planes would draw behind the things on them is then not shaded.
+        cell.Members.Sort(BySize.Instance);
         foreach (var r in cell.Members)
         {
             var mesh = r.Mesh!;
@@ -114,12 +126,35 @@ internal sealed class StaticBatcher : IDisposable
         public long BuiltSignature = long.MinValue;
         public RlMesh Mesh;
         public bool HasMesh;
+        public float Distance;
+        public bool Lit;
 
         public void Unload()
         {
             if (!HasMesh) return;
             Raylib_cs.Raylib.UnloadMesh(Mesh);
             HasMesh = false;
+        }
+
+        public sealed class NearestFirst : IComparer<Cell>
+        {
+            public static readonly NearestFirst Instance = new();
+
+            public int Compare(Cell? a, Cell? b) => (a?.Distance ?? 0f).CompareTo(b?.Distance ?? 0f);
+        }
+    }
+
+    private sealed class BySize : IComparer<MeshRenderer>
+    {
+        public static readonly BySize Instance = new();
+
+        public int Compare(MeshRenderer? a, MeshRenderer? b) => Extent(a).CompareTo(Extent(b));
+
+        private static float Extent(MeshRenderer? r)
+        {
+            if (r?.Mesh is null) return 0f;
+            var size = r.Mesh.Bounds.Size * r.Transform.LossyScale;
+            return MathF.Abs(size.X * size.Z);
         }
     }
 }
