@@ -3,7 +3,11 @@ using Timberstead.Engine.Diagnostics;
 
 namespace Timberstead.Desktop.Painting;
 
-/// <summary>The game's one font (DejaVu Sans Bold where installed, else raylib's own) and UTF-8 copies of texts, cached so drawing allocates nothing.</summary>
+/// <summary>
+/// The game's one font (DejaVu Sans Bold where installed, else raylib's own), its outline (the same glyphs grown by a
+/// few pixels, baked into a second atlas, so an outlined label is two draws), and UTF-8 copies of texts, cached so
+/// drawing allocates nothing.
+/// </summary>
 internal sealed class Fonts : IDisposable
 {
     public const string DejaVuBold = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
@@ -12,6 +16,7 @@ internal sealed class Fonts : IDisposable
 
     private readonly Dictionary<string, byte[]> _utf8 = new(StringComparer.Ordinal);
     private readonly bool _owned;
+    private readonly Texture2D _outline;
 
     public Fonts(string path = DejaVuBold)
         : this(FontAtlas.Load(path, AtlasSize), path)
@@ -22,16 +27,19 @@ internal sealed class Fonts : IDisposable
     public Fonts(FontAtlas? atlas, string path = DejaVuBold)
     {
         Font = Raylib.GetFontDefault();
-        var font = atlas?.Upload();
+        var font = atlas?.Upload(out _outline);
         if (font is { } loaded && Raylib.IsFontValid(loaded))
         {
             // Small sizes from a large atlas break up under plain bilinear filtering: the atlas carries its mipmaps.
             Raylib.SetTextureFilter(loaded.Texture, TextureFilter.Trilinear);
+            if (_outline.Id != 0) Raylib.SetTextureFilter(_outline, TextureFilter.Trilinear);
             Font = loaded;
             _owned = true;
             return;
         }
 
+        if (_outline.Id != 0) Raylib.UnloadTexture(_outline);
+        _outline = default;
         if (font is { } invalid) Raylib.UnloadFont(invalid);
         Log.WarnOnce("font.missing", $"font {path} not found; using the built-in font");
     }
@@ -66,9 +74,38 @@ internal sealed class Fonts : IDisposable
         fixed (byte* p = Utf8(text)) Raylib.DrawTextEx(Font, (sbyte*)p, topLeft, size, Spacing(size), color);
     }
 
+    /// <summary>
+    /// A text with an outline about a sixteenth of its size: the baked outline's glyphs under the font's, two draws in
+    /// all; with the built-in font (no outline atlas) the outline is the text drawn four times round.
+    /// </summary>
+    public unsafe void DrawOutlined(string text, System.Numerics.Vector2 topLeft, float size, Color color, Color outline)
+    {
+        fixed (byte* p = Utf8(text))
+        {
+            if (_outline.Id != 0)
+            {
+                var grown = Font;
+                grown.Texture = _outline;
+                Raylib.DrawTextEx(grown, (sbyte*)p, topLeft, size, Spacing(size), outline);
+            }
+            else
+            {
+                var d = MathF.Max(1f, size * FontAtlas.OutlineShare);
+                Raylib.DrawTextEx(Font, (sbyte*)p, topLeft + new System.Numerics.Vector2(-d, 0), size, Spacing(size), outline);
+                Raylib.DrawTextEx(Font, (sbyte*)p, topLeft + new System.Numerics.Vector2(d, 0), size, Spacing(size), outline);
+                Raylib.DrawTextEx(Font, (sbyte*)p, topLeft + new System.Numerics.Vector2(0, -d), size, Spacing(size), outline);
+                Raylib.DrawTextEx(Font, (sbyte*)p, topLeft + new System.Numerics.Vector2(0, d), size, Spacing(size), outline);
+            }
+
+            Raylib.DrawTextEx(Font, (sbyte*)p, topLeft, size, Spacing(size), color);
+        }
+    }
+
     public void Dispose()
     {
-        if (_owned) Raylib.UnloadFont(Font);
+        if (!_owned) return;
+        Raylib.UnloadFont(Font);
+        if (_outline.Id != 0) Raylib.UnloadTexture(_outline);
     }
 }
 
@@ -79,22 +116,27 @@ internal sealed class Fonts : IDisposable
 /// </summary>
 internal sealed unsafe class FontAtlas
 {
-    // Room round each glyph in the atlas, as raylib's own loader leaves.
-    private const int GlyphPadding = 4;
+    /// <summary>The outline's width as a share of the text's size.</summary>
+    public const float OutlineShare = 1f / 16f;
+
+    // Room round each glyph in the atlas: raylib draws a glyph with its padding, which holds the baked outline.
+    private const int GlyphPadding = 6;
 
     private readonly int _size;
     private readonly int _count;
     private GlyphInfo* _glyphs;
     private Rectangle* _recs;
     private Image _atlas;
+    private Image _outline;
 
-    private FontAtlas(int size, int count, GlyphInfo* glyphs, Rectangle* recs, Image atlas)
+    private FontAtlas(int size, int count, GlyphInfo* glyphs, Rectangle* recs, Image atlas, Image outline)
     {
         _size = size;
         _count = count;
         _glyphs = glyphs;
         _recs = recs;
         _atlas = atlas;
+        _outline = outline;
     }
 
     /// <summary>Rasterises Latin-1 (the names and signs the game shows) at a pixel size; null when the file is missing or unreadable.</summary>
@@ -129,15 +171,80 @@ internal sealed unsafe class FontAtlas
             glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
         }
 
+        if (atlas.Format != PixelFormat.UncompressedGrayAlpha) Raylib.ImageFormat(&atlas, PixelFormat.UncompressedGrayAlpha);
+        var outline = Raylib.ImageCopy(atlas);
+        Grow(outline, size * OutlineShare);
         // Made here in main memory instead of by the graphics driver after the upload (slow on a software renderer).
         Raylib.ImageMipmaps(&atlas);
-        return new FontAtlas(size, codepoints.Length, glyphs, recs, atlas);
+        Raylib.ImageMipmaps(&outline);
+        return new FontAtlas(size, codepoints.Length, glyphs, recs, atlas, outline);
     }
 
-    /// <summary>Makes the texture and hands the font over (its owner unloads it); a second call gives nothing.</summary>
-    public Font? Upload()
+    /// <summary>
+    /// Grows every glyph's coverage (the alpha of a grey-alpha image) by a radius in pixels, with a soft edge: each
+    /// pixel takes the most covered pixel within the radius, faded by how far past the radius it lies.
+    /// </summary>
+    internal static void Grow(Image image, float radius)
     {
+        int w = image.Width, h = image.Height;
+        var reach = (int)MathF.Ceiling(radius + 0.5f);
+        var pixels = new Span<byte>(image.Data, w * h * 2);
+        var source = new byte[w * h];
+        for (var i = 0; i < source.Length; i++) source[i] = pixels[i * 2 + 1];
+        // The most covered pixel in each row's window first: where it is empty, nothing is near.
+        var rows = new byte[w * h];
+        for (var y = 0; y < h; y++)
+        {
+            for (var x = 0; x < w; x++)
+            {
+                byte m = 0;
+                for (int dx = Math.Max(0, x - reach), end = Math.Min(w - 1, x + reach); dx <= end; dx++) m = Math.Max(m, source[y * w + dx]);
+                rows[y * w + x] = m;
+            }
+        }
+
+        Span<float> weights = stackalloc float[(2 * reach + 1) * (2 * reach + 1)];
+        for (var dy = -reach; dy <= reach; dy++)
+        {
+            for (var dx = -reach; dx <= reach; dx++)
+            {
+                weights[(dy + reach) * (2 * reach + 1) + dx + reach] = Math.Clamp(radius + 0.5f - MathF.Sqrt(dx * dx + dy * dy), 0f, 1f);
+            }
+        }
+
+        for (var y = 0; y < h; y++)
+        {
+            for (var x = 0; x < w; x++)
+            {
+                var any = false;
+                for (int dy = Math.Max(0, y - reach), end = Math.Min(h - 1, y + reach); dy <= end && !any; dy++) any = rows[dy * w + x] != 0;
+                float best = source[y * w + x];
+                if (any)
+                {
+                    for (int dy = Math.Max(-reach, -y), endY = Math.Min(reach, h - 1 - y); dy <= endY; dy++)
+                    {
+                        for (int dx = Math.Max(-reach, -x), endX = Math.Min(reach, w - 1 - x); dx <= endX; dx++)
+                        {
+                            var v = source[(y + dy) * w + x + dx] * weights[(dy + reach) * (2 * reach + 1) + dx + reach];
+                            if (v > best) best = v;
+                        }
+                    }
+                }
+
+                pixels[(y * w + x) * 2] = 255;
+                pixels[(y * w + x) * 2 + 1] = (byte)MathF.Round(best);
+            }
+        }
+    }
+
+    /// <summary>Makes the textures and hands the font and its outline over (their owner unloads them); a second call gives nothing.</summary>
+    public Font? Upload(out Texture2D outline)
+    {
+        outline = default;
         if (_glyphs == null) return null;
+        outline = Raylib.LoadTextureFromImage(_outline);
+        Raylib.UnloadImage(_outline);
+        _outline = default;
         var font = new Font
         {
             BaseSize = _size,

@@ -19,6 +19,9 @@ public abstract class Graphic : Component
     /// <summary>Whether the graphic catches the pointer (and so blocks what lies below it).</summary>
     public bool RaycastTarget { get; set; } = true;
 
+    /// <summary>World labels are drawn clear of this graphic while it shows (the HUD's panels), never under it.</summary>
+    public bool KeepsWorldLabelsOut { get; set; }
+
     /// <summary>The element's rectangle, added if the object has none.</summary>
     public RectTransform RectTransform => GameObject.GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
 }

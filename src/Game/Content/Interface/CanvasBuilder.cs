@@ -60,18 +60,26 @@ public static class CanvasBuilder
     {
         var section = Stretched("CollectibleSection", safeArea, active: false);
 
+        // The HUD's panels keep the world's labels off them.
         var bg = Element(CoinCounterBgObjName, section, TopRight, new Vector2(-92, -46), new Vector2(150, 56));
-        Panel(bg, Hud, 28f).RaycastTarget = false;
+        HudPanel(bg, 28f);
         TextElement(CoinCounterTextObjName, section, TopRight, new Vector2(-80, -46), new Vector2(100, 48), "0", 32, Color.White);
-        PictureElement(CoinCounterIconObjName, section, TopRight, new Vector2(-152, -46), new Vector2(64, 64), S.Coin);
+        PictureElement(CoinCounterIconObjName, section, TopRight, new Vector2(-152, -46), new Vector2(64, 64), S.Coin).KeepsWorldLabelsOut = true;
 
         var resources = Element("CollectibleOrvane3D", section, TopLeft, new Vector2(100, -76), new Vector2(170, 120));
-        Panel(Element("WoodBg", resources, Center, new Vector2(0, 24), new Vector2(150, 50)), Hud, 25f).RaycastTarget = false;
-        Panel(Element("StoneBg", resources, Center, new Vector2(0, -34), new Vector2(150, 50)), Hud, 25f).RaycastTarget = false;
+        HudPanel(Element("WoodBg", resources, Center, new Vector2(0, 24), new Vector2(150, 50)));
+        HudPanel(Element("StoneBg", resources, Center, new Vector2(0, -34), new Vector2(150, 50)));
         Counter(resources, "CollectibleIconWood", "CollectibleTextWood", S.Log, 24);
         Counter(resources, "CollectibleIconStone", "CollectibleTextStone", S.Stone, -34);
 
         TextElement("CollectedAmountText", section, Center, new Vector2(0, 60), new Vector2(200, 60), "+0", 44, Color.FromHex("#FFE066").WithAlpha(0f));
+    }
+
+    private static void HudPanel(GameObject o, float radius = 25f)
+    {
+        var panel = Panel(o, Hud, radius);
+        panel.RaycastTarget = false;
+        panel.KeepsWorldLabelsOut = true;
     }
 
     private static void Counter(GameObject group, string iconName, string textName, string sprite, float y)
@@ -127,7 +135,7 @@ public static class CanvasBuilder
     {
         var section = Element("CurrentLevelProgress", safeArea, Top, new Vector2(0, -120), new Vector2(300, 60), active: false);
         var slider = Element("ProgressSlider", section, Center, Vector2.Zero, new Vector2(260, 22));
-        Panel(slider, Hud, 11f).RaycastTarget = false;
+        HudPanel(slider, 11f);
         var fill = Stretched("Fill", slider);
         Panel(fill, S.Leaf, 11f).RaycastTarget = false;
         var bar = slider.AddComponent<Slider>();
