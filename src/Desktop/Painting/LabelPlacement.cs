@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Timberstead.Desktop.Painting;
 
 /// <summary>A rectangle in window pixels by its top-left corner (y down).</summary>
-internal readonly record struct WindowBox(float X, float Y, float Width, float Height)
+public readonly record struct WindowBox(float X, float Y, float Width, float Height)
 {
     public float Right => X + Width;
 

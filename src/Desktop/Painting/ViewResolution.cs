@@ -6,7 +6,9 @@ namespace Timberstead.Desktop.Painting;
 /// Chooses the 3D view's resolution as a scale of the window's game view (1: window resolution, 2: four samples a
 /// pixel, filtered down), from the window's size and the renderer, and follows the frame budget while running: a
 /// step down when frames take too long, a step up only when the larger view is expected to fit with room to spare and
-/// a while after the last change, so that the scale does not flicker. A fixed scale is never changed.
+/// a while after the last change, so that the scale does not flicker. A step down that does not make frames faster
+/// (the frame was bound by something else than pixels: a busy processor, the first frames' compilation) is taken back,
+/// and no step is taken in the first seconds of a view. A fixed scale is never changed.
 /// </summary>
 internal sealed class ViewResolution
 {
@@ -37,8 +39,13 @@ internal sealed class ViewResolution
     private const float Step = 0.87f;
     private const int DownWindow = 20;
     private const int UpWindow = 90;
-    private const double DownHoldSeconds = 0.5;
+    private const double WarmUpSeconds = 2.0;
+    private const double DownHoldSeconds = 1.0;
     private const double UpHoldSeconds = 3.0;
+    private const double BlockedSeconds = 15.0;
+
+    // A step down must win back at least this share of the frame time it was expected to save.
+    private const double HelpedShare = 0.3;
 
     private readonly double[] _recent = new double[UpWindow];
     private readonly double[] _sorted = new double[UpWindow];
@@ -49,6 +56,10 @@ internal sealed class ViewResolution
     private double _sinceChange;
     private float _ceiling = 1f;
     private bool _sized;
+    private double _beforeMs;
+    private float _beforeScale;
+    private bool _checkStep;
+    private double _downBlocked;
     private float _viewWidth;
     private float _viewHeight;
 
@@ -103,7 +114,8 @@ internal sealed class ViewResolution
         _sized = true;
         _count = 0;
         _next = 0;
-        _sinceChange = 0;
+        _sinceChange = -WarmUpSeconds;
+        _checkStep = false;
     }
 
     /// <summary>
@@ -112,18 +124,42 @@ internal sealed class ViewResolution
     /// </summary>
     public bool Observe(double workMs, double frameSeconds)
     {
-        _sinceChange += Math.Max(0, frameSeconds);
+        var seconds = Math.Max(0, frameSeconds);
+        _sinceChange += seconds;
+        _downBlocked = Math.Max(0, _downBlocked - seconds);
         if (_fixed is not null || !double.IsFinite(workMs)) return false;
+        if (_sinceChange < 0)
+        {
+            return false;
+        }
+
         _recent[_next] = workMs;
         _next = (_next + 1) % _recent.Length;
         _count = Math.Min(_count + 1, _recent.Length);
 
-        if (_count >= DownWindow && _sinceChange >= DownHoldSeconds && Scale > MinScale)
+        if (_checkStep && _count >= DownWindow)
+        {
+            _checkStep = false;
+            var after = Median(DownWindow);
+            var area = Scale * Scale / (_beforeScale * _beforeScale);
+            var expectedSaving = _beforeMs * (1 - area);
+            if (_beforeMs - after < HelpedShare * expectedSaving)
+            {
+                _downBlocked = BlockedSeconds;
+                return Change(_beforeScale, $"the smaller view did not make frames faster ({_beforeMs:0.0} ms before, {after:0.0} ms after): frames are bound by something else");
+            }
+        }
+
+        if (_count >= DownWindow && _sinceChange >= DownHoldSeconds && Scale > MinScale && _downBlocked <= 0)
         {
             var recent = Median(DownWindow);
             if (recent > HighShare * BudgetMs)
             {
-                return Change(MathF.Max(MinScale, Scale * Step), $"frames took {recent:0.0} ms (median of {DownWindow}), over {HighShare * BudgetMs:0.0} ms");
+                _beforeMs = recent;
+                _beforeScale = Scale;
+                var changed = Change(MathF.Max(MinScale, Scale * Step), $"frames took {recent:0.0} ms (median of {DownWindow}), over {HighShare * BudgetMs:0.0} ms");
+                _checkStep = true;
+                return changed;
             }
         }
 
