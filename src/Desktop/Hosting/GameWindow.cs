@@ -22,6 +22,9 @@ internal sealed class GameWindow
     private const string Title = "Timberstead";
     private const float MaxFrameTime = 0.1f;
 
+    /// <summary>Frames after which the window's own garbage is counted (start-up, the first paints and the caches are past).</summary>
+    public const int SettledFrom = 240;
+
     /// <summary>The smallest window, in pixels each way: the result screens and the HUD still fit.</summary>
     public const int MinWindowSize = 360;
 
@@ -33,6 +36,7 @@ internal sealed class GameWindow
     private (int W, int H) _targetSize;
     private (float W, float H) _viewSize;
     private ViewResolution _resolution = new(softwareRenderer: false);
+    private ScreenLayout _sceneLayout;
     private (int W, int H) _windowedSize;
 
     public GameWindow(IGameFactory factory, GameOptions options, Func<ICanvasPainter>? canvas = null)
@@ -119,6 +123,9 @@ internal sealed class GameWindow
         var stats = new FrameStats();
         var cpu = new FrameStats();
         var startupMs = 0.0;
+        long windowBytes = 0;
+        var settledFrames = 0;
+        var allocatingFrames = 0;
         var frame = 0;
         var exitCode = 0;
         try
@@ -127,6 +134,8 @@ internal sealed class GameWindow
             while (!Raylib.WindowShouldClose() && !_quitRequested)
             {
                 var started = Stopwatch.GetTimestamp();
+                // What the window itself (input, painting, sound, pacing) allocates, the scene's step left out.
+                var allocated = -GC.GetAllocatedBytesForCurrentThread();
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
                 var layout = CurrentLayout(out var ratio);
                 input.Layout = layout;
@@ -147,8 +156,16 @@ internal sealed class GameWindow
                 // Neither clock moves while paused: the scene is simply not stepped, nor on the frame the overlay closes.
                 if (!wasOpen && !pause.IsOpen)
                 {
-                    scene.Screen = layout.ToScreenInfo();
+                    // A new screen record only when the window changed: it is an object, and the safe-area fitter watches it.
+                    if (layout != _sceneLayout)
+                    {
+                        scene.Screen = layout.ToScreenInfo();
+                        _sceneLayout = layout;
+                    }
+
+                    var stepStart = GC.GetAllocatedBytesForCurrentThread();
                     scene.Step(Math.Min(Raylib.GetFrameTime(), MaxFrameTime));
+                    allocated -= GC.GetAllocatedBytesForCurrentThread() - stepStart;
                 }
 
                 if (frame == 0) timeline.Mark("first step");
@@ -195,6 +212,14 @@ internal sealed class GameWindow
                 var work = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
                 if (!uncapped) WaitForFrameRate(started);
                 if (_resolution.Observe(work, Raylib.GetFrameTime())) Log.Info($"3D view scale {_resolution.Scale:0.00}: {_resolution.Reason}");
+                allocated += GC.GetAllocatedBytesForCurrentThread();
+                if (frame > SettledFrom)
+                {
+                    windowBytes += allocated;
+                    settledFrames++;
+                    if (allocated > 0) allocatingFrames++;
+                }
+
                 if (done) break;
             }
         }
@@ -210,6 +235,10 @@ internal sealed class GameWindow
                 new("cpuWorstMs", cpu.Percentile(1)),
                 new("startupMs", startupMs),
                 new("residentMb", Environment.WorkingSet / (1024.0 * 1024.0)),
+                new("windowBytes", windowBytes),
+                new("windowBytesPerFrame", settledFrames == 0 ? 0 : windowBytes / (double)settledFrames),
+                new("windowAllocatingFrames", allocatingFrames),
+                new("renderScale", _resolution.Scale),
             };
             var summary = $"window frames={frame} drawCalls={painter.DrawCalls} {stats.Describe()} {GameSummaryJson.WithFigures(_factory.Summarize(scene), figures)}";
             output.WriteLine(summary);

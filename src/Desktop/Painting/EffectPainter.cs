@@ -23,8 +23,10 @@ internal static class EffectPainter
 
     private static void DrawParticles(RenderRegistry registry, Vector3 right, Vector3 up, Texture2D puff)
     {
-        foreach (var emitter in registry.Emitters)
+        var emitters = registry.Emitters;
+        for (var e = 0; e < emitters.Count; e++)
         {
+            var emitter = emitters[e];
             var n = emitter.ParticleCount;
             for (var i = 0; i < n; i++)
             {
@@ -49,8 +51,10 @@ internal static class EffectPainter
 
     private static void DrawTrails(RenderRegistry registry, Vector3 eye)
     {
-        foreach (var trail in registry.Trails)
+        var trails = registry.Trails;
+        for (var t = 0; t < trails.Count; t++)
         {
+            var trail = trails[t];
             var n = trail.PointCount;
             if (n < 2) continue;
             var (previous, previousAge) = trail.GetPoint(0);

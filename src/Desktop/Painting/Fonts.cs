@@ -12,9 +12,9 @@ internal sealed class Fonts : IDisposable
 {
     public const string DejaVuBold = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
     private const int AtlasSize = 64;
-    private const int MaxCachedTexts = 512;
 
-    private readonly Dictionary<string, byte[]> _utf8 = new(StringComparer.Ordinal);
+    // One buffer for the UTF-8 form of the text being drawn: a counter's new value costs no garbage.
+    private byte[] _utf8 = new byte[256];
     private readonly bool _owned;
     private readonly Texture2D _outline;
 
@@ -52,16 +52,14 @@ internal sealed class Fonts : IDisposable
     /// <summary>Spacing between letters for a size.</summary>
     public static float Spacing(float size) => size * 0.02f;
 
-    /// <summary>The text as null-terminated UTF-8, cached per text.</summary>
-    public byte[] Utf8(string text)
+    /// <summary>The text as null-terminated UTF-8, valid until the next call.</summary>
+    public ReadOnlySpan<byte> Utf8(string text)
     {
-        if (_utf8.TryGetValue(text, out var bytes)) return bytes;
-        if (_utf8.Count >= MaxCachedTexts) _utf8.Clear();
-        var length = System.Text.Encoding.UTF8.GetByteCount(text);
-        bytes = new byte[length + 1];
-        System.Text.Encoding.UTF8.GetBytes(text, bytes);
-        _utf8[text] = bytes;
-        return bytes;
+        var length = System.Text.Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        if (length > _utf8.Length) _utf8 = new byte[Math.Max(length, _utf8.Length * 2)];
+        var written = System.Text.Encoding.UTF8.GetBytes(text, _utf8);
+        _utf8[written] = 0;
+        return new ReadOnlySpan<byte>(_utf8, 0, written + 1);
     }
 
     public unsafe System.Numerics.Vector2 Measure(string text, float size)

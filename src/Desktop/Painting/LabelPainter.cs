@@ -23,9 +23,9 @@ internal sealed class LabelPainter
     private readonly ISpriteTextures? _sprites;
     private readonly Dictionary<string, string> _plain = new(StringComparer.Ordinal);
     private readonly Dictionary<Transform, int> _groupOf = new(ReferenceEqualityComparer.Instance);
-    private Entry[] _entries = new Entry[64];
-    private Group[] _groups = new Group[32];
-    private WindowBox[] _keepOut = new WindowBox[8];
+    private Entry[] _entries = new Entry[256];
+    private Group[] _groups = new Group[128];
+    private WindowBox[] _keepOut = new WindowBox[16];
 
     public LabelPainter(Fonts fonts, ISpriteTextures? sprites)
     {
@@ -42,8 +42,11 @@ internal sealed class LabelPainter
         var entries = 0;
         var groups = 0;
         _groupOf.Clear();
-        foreach (var image in registry.Images) AddImage(image, camera, layout, view, ref entries, ref groups);
-        foreach (var text in registry.Texts) AddText(text, camera, layout, view, ref entries, ref groups);
+        // Index loops: a foreach through the registry's read-only lists would box an enumerator each frame.
+        var images = registry.Images;
+        for (var i = 0; i < images.Count; i++) AddImage(images[i], camera, layout, view, ref entries, ref groups);
+        var texts = registry.Texts;
+        for (var i = 0; i < texts.Count; i++) AddText(texts[i], camera, layout, view, ref entries, ref groups);
         if (entries == 0) return;
 
         var panels = CollectKeepOut(scene, layout);

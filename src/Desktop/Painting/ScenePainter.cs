@@ -31,18 +31,24 @@ internal sealed class ScenePainter : IDisposable
 
     private readonly MeshCache _meshes = new();
     private readonly StaticBatcher _statics = new();
-    private readonly Dictionary<(EngineMesh Mesh, bool Lit, bool Blend), InstanceGroup> _groups = new();
+    // Every delivered block has a mesh of its own, so groups keep appearing in play: they come from a pool made up
+    // front, and the table has room for them, so that a delivery makes no garbage in the painter.
+    private const int PooledGroups = 512;
+    private readonly Dictionary<(EngineMesh Mesh, bool Lit, bool Blend), InstanceGroup> _groups = new(PooledGroups * 2);
+    private readonly Stack<InstanceGroup> _pool = new(PooledGroups);
     private readonly List<InstanceGroup> _activeGroups = new();
     private readonly LitShader _shader;
     private readonly RlMesh _shadowDisc;
     private readonly Texture2D _puff;
     private readonly RenderSettings _defaultSettings = new();
     private readonly Matrix4x4[] _identity = { Instance(Matrix4x4.Identity, EngineColor.White) };
-    private Matrix4x4[] _shadowInstances = new Matrix4x4[64];
+    // Room for a busy level from the start, so that play never grows the arrays (a growth is garbage).
+    private Matrix4x4[] _shadowInstances = new Matrix4x4[512];
 
     public ScenePainter()
     {
         _shader = new LitShader();
+        for (var i = 0; i < PooledGroups; i++) _pool.Push(new InstanceGroup());
         _shadowDisc = BuildShadowDisc();
         var image = Raylib.GenImageGradientRadial(32, 32, 0.2f, Color.White, new Color(255, 255, 255, 0));
         _puff = Raylib.LoadTextureFromImage(image);
@@ -181,15 +187,25 @@ internal sealed class ScenePainter : IDisposable
     {
         foreach (var g in _activeGroups) g.Count = 0;
         _activeGroups.Clear();
-        foreach (var r in registry.Renderers) Collect(r, eye);
-        foreach (var r in registry.StaticRenderers)
+        // Index loops: a foreach through the registry's read-only lists would box an enumerator each frame.
+        var renderers = registry.Renderers;
+        for (var i = 0; i < renderers.Count; i++) Collect(renderers[i], eye);
+        var statics = registry.StaticRenderers;
+        for (var i = 0; i < statics.Count; i++)
         {
-            if (!StaticBatcher.Merges(r)) Collect(r, eye);
+            if (!StaticBatcher.Merges(statics[i])) Collect(statics[i], eye);
         }
 
         // Nearest first: what is drawn later behind it fails the depth test before it is shaded.
         foreach (var g in _activeGroups) g.SortNearestFirst();
-        _activeGroups.Sort(InstanceGroup.NearestFirst.Instance);
+        // By insertion: a few dozen groups, mostly in last frame's order; List.Sort would make a delegate each call.
+        for (var i = 1; i < _activeGroups.Count; i++)
+        {
+            var g = _activeGroups[i];
+            var j = i - 1;
+            for (; j >= 0 && _activeGroups[j].Nearest > g.Nearest; j--) _activeGroups[j + 1] = _activeGroups[j];
+            _activeGroups[j + 1] = g;
+        }
     }
 
     private void Collect(MeshRenderer r, Vector3 eye)
@@ -199,7 +215,15 @@ internal sealed class ScenePainter : IDisposable
         var tint = material?.Color ?? EngineColor.White;
         if (tint.A <= 0f) return;
         var key = (r.Mesh, material?.Lit ?? true, tint.A < 0.999f);
-        if (!_groups.TryGetValue(key, out var group)) _groups[key] = group = new InstanceGroup(r.Mesh, key.Item2, key.Item3);
+        if (!_groups.TryGetValue(key, out var group))
+        {
+            group = _pool.Count > 0 ? _pool.Pop() : new InstanceGroup();
+            group.Mesh = r.Mesh;
+            group.Lit = key.Item2;
+            group.Blend = key.Item3;
+            _groups[key] = group;
+        }
+
         if (group.Count == 0) _activeGroups.Add(group);
         var world = r.Transform.LocalToWorld;
         group.Add(Instance(world, tint), Vector3.DistanceSquared(world.Translation, eye));
@@ -227,8 +251,9 @@ internal sealed class ScenePainter : IDisposable
 
     private int AddShadows(IReadOnlyList<MeshRenderer> renderers, RenderSettings settings, int count)
     {
-        foreach (var r in renderers)
+        for (var i = 0; i < renderers.Count; i++)
         {
+            var r = renderers[i];
             if (r.BlobShadowRadius <= 0f) continue;
             var p = r.Transform.Position;
             var height = MathF.Max(0f, p.Y - settings.ShadowPlaneHeight);
@@ -264,13 +289,16 @@ internal sealed class ScenePainter : IDisposable
         }
     }
 
-    private sealed class InstanceGroup(EngineMesh mesh, bool lit, bool blend)
+    private sealed class InstanceGroup
     {
-        public readonly EngineMesh Mesh = mesh;
-        public readonly bool Lit = lit;
-        public readonly bool Blend = blend;
-        public Matrix4x4[] Instances = new Matrix4x4[8];
-        public float[] Distances = new float[8];
+        // Most meshes show once or a few times (a building's blocks); the trees, pieces and coins grow theirs in the first seconds.
+        private const int InitialCapacity = 4;
+
+        public EngineMesh Mesh = null!;
+        public bool Lit;
+        public bool Blend;
+        public Matrix4x4[] Instances = new Matrix4x4[InitialCapacity];
+        public float[] Distances = new float[InitialCapacity];
         public int Count;
 
         public float Nearest => Count > 0 ? Distances[0] : float.MaxValue;
@@ -290,13 +318,6 @@ internal sealed class ScenePainter : IDisposable
         public void SortNearestFirst()
         {
             if (Count > 1) Array.Sort(Distances, Instances, 0, Count);
-        }
-
-        public sealed class NearestFirst : IComparer<InstanceGroup>
-        {
-            public static readonly NearestFirst Instance = new();
-
-            public int Compare(InstanceGroup? a, InstanceGroup? b) => (a?.Nearest ?? 0f).CompareTo(b?.Nearest ?? 0f);
         }
     }
 }

@@ -37,7 +37,15 @@ internal sealed class StaticBatcher : IDisposable
             _order.Add(cell);
         }
 
-        _order.Sort(Cell.NearestFirst.Instance);
+        // By insertion: a handful of cells; List.Sort would make a delegate each call.
+        for (var i = 1; i < _order.Count; i++)
+        {
+            var c = _order[i];
+            var j = i - 1;
+            for (; j >= 0 && _order[j].Distance > c.Distance; j--) _order[j + 1] = _order[j];
+            _order[j + 1] = c;
+        }
+
         foreach (var cell in _order) draw(state, cell.Mesh, cell.Lit);
     }
 
@@ -48,7 +56,13 @@ internal sealed class StaticBatcher : IDisposable
     {
         var statics = registry.StaticRenderers;
         long stamp = 0;
-        foreach (var r in statics) stamp = stamp * 31 + (r.Material?.Version ?? 0) + (r.Material is null ? 0 : RuntimeHelpers.GetHashCode(r.Material));
+        // Index loops: a foreach through the registry's read-only list would box an enumerator each frame.
+        for (var i = 0; i < statics.Count; i++)
+        {
+            var r = statics[i];
+            stamp = stamp * 31 + (r.Material?.Version ?? 0) + (r.Material is null ? 0 : RuntimeHelpers.GetHashCode(r.Material));
+        }
+
         if (registry.StaticVersion == _seenVersion && stamp == _seenMaterialStamp) return;
         _seenVersion = registry.StaticVersion;
         _seenMaterialStamp = stamp;
@@ -59,8 +73,9 @@ internal sealed class StaticBatcher : IDisposable
             cell.Signature = 0;
         }
 
-        foreach (var r in statics)
+        for (var i = 0; i < statics.Count; i++)
         {
+            var r = statics[i];
             if (!Merges(r)) continue;
             var p = r.Transform.Position;
             var key = ((int)MathF.Floor(p.X / CellSize), (int)MathF.Floor(p.Z / CellSize), r.Material?.Lit ?? true);
@@ -134,13 +149,6 @@ internal sealed class StaticBatcher : IDisposable
             if (!HasMesh) return;
             Raylib_cs.Raylib.UnloadMesh(Mesh);
             HasMesh = false;
-        }
-
-        public sealed class NearestFirst : IComparer<Cell>
-        {
-            public static readonly NearestFirst Instance = new();
-
-            public int Compare(Cell? a, Cell? b) => (a?.Distance ?? 0f).CompareTo(b?.Distance ?? 0f);
         }
     }
 

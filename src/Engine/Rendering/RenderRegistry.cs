@@ -43,9 +43,11 @@ public sealed class RenderRegistry : SceneSystem
     {
         get
         {
-            foreach (var c in _cameras.Items)
+            // An index loop: the window asks every frame, and a foreach through the read-only list boxes its enumerator.
+            var cameras = _cameras.Items;
+            for (var i = 0; i < cameras.Count; i++)
             {
-                if (c.GameObject.CompareTag(Camera.MainCameraTag)) return c;
+                if (cameras[i].GameObject.CompareTag(Camera.MainCameraTag)) return cameras[i];
             }
 
             return _cameras.Items.Count > 0 ? _cameras.Items[0] : null;
