@@ -39,6 +39,13 @@ internal sealed class MeshCache : IDisposable
         }
 
         Raylib_cs.Raylib.UploadMesh(ref m, false);
+        // The buffers now live with the driver and the mesh is never changed: its copy in main memory would only be kept twice.
+        Raylib_cs.Raylib.MemFree(m.Vertices);
+        Raylib_cs.Raylib.MemFree(m.Normals);
+        Raylib_cs.Raylib.MemFree(m.Colors);
+        m.Vertices = null;
+        m.Normals = null;
+        m.Colors = null;
         return m;
     }
 
