@@ -48,6 +48,11 @@ public static class Program
         var soundInBackground = new Option<bool>("--sound-in-background") { Description = "Keep the sound on when the window loses the focus" };
         var renderScale = new Option<float?>("--render-scale") { HelpName = "S", Description = "Fix the 3D view's resolution to S times the window's (0.25 to 3; default: follows the frame budget)" };
 
+        renderScale.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<float?>() is { } s && !(s >= 0.25f && s <= 3f)) r.AddError("--render-scale must be between 0.25 and 3");
+        });
+
         var root = new RootCommand("Timberstead: a small settlement builder")
         {
             windowed, fullscreen, width, height, mute, dataDir, reset, autoplay, seed, headless, frames, screenshot, dev,

@@ -89,7 +89,7 @@ internal sealed class GameWindow
         Raylib.SetTargetFPS(0);
         Raylib.SetWindowState(ConfigFlags.VSyncHint);
         Raylib.ClearWindowState(ConfigFlags.VSyncHint);
-        _resolution = ChooseResolution(_options.RenderScale);
+        _resolution = ChooseResolution(_options.RenderScale ?? RenderScaleFromEnvironment());
         _windowedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         if (_options.Fullscreen) ToggleFullscreen();
         timeline.Mark("window");
@@ -301,6 +301,12 @@ internal sealed class GameWindow
         Log.Info($"renderer {renderer ?? "unknown"} ({(software ? "software" : "graphics card")})");
         return new ViewResolution(software, fixedScale);
     }
+
+    // The environment can fix the scale too, for runs started by tools that pass no flags of ours.
+    private static float? RenderScaleFromEnvironment() =>
+        float.TryParse(Environment.GetEnvironmentVariable("TIMBERSTEAD_RENDER_SCALE"), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var s) && float.IsFinite(s) && s > 0
+            ? s
+            : null;
 
     // Sleeps out the rest of a 60th of a second from the frame's start.
     private static void WaitForFrameRate(long started)

@@ -39,9 +39,12 @@ internal static class LabelPlacement
     /// <summary>The smallest line a world label is drawn at, in logical pixels.</summary>
     public const float MinTextSize = 12f;
 
+    /// <summary>Nor, in a small window whose logical pixels are smaller than the screen's, below this many window pixels.</summary>
+    public const float MinTextPixels = 11f;
+
     /// <summary>How much a label group grows so that its smallest text reaches the minimum size (1: as it is).</summary>
     public static float GrowthFor(float smallestTextPixels, float pixelsPerLogical) =>
-        smallestTextPixels <= 0f ? 1f : MathF.Max(1f, MinTextSize * pixelsPerLogical / smallestTextPixels);
+        smallestTextPixels <= 0f ? 1f : MathF.Max(1f, MathF.Max(MinTextSize * pixelsPerLogical, MinTextPixels) / smallestTextPixels);
 
     /// <summary>The offset that brings a box inside the view (less a margin) and off the panels, as far as it can.</summary>
     public static Vector2 Fit(WindowBox box, WindowBox view, float margin, ReadOnlySpan<WindowBox> keepOut)

@@ -84,7 +84,8 @@ public sealed class CharMovement : TamselBehavior
         if (!input.PointerHeld) return SteerByAxis(input.SteerAxis);
 
         touchPosition = input.PointerPosition;
-        var a = touchWidthPercent * Scene.Screen.Width / 100f;
+        // A share of the screen's short side: the width of a portrait screen, and a drag as long in a wide window.
+        var a = touchWidthPercent * MathF.Min(Scene.Screen.Width, Scene.Screen.Height) / 100f;
         var dx = (touchPosition.X - touchStartPosition.X) / a;
         var dy = (touchPosition.Y - touchStartPosition.Y) / a;
         var cx = Math.Clamp(dx, -1f, 1f);

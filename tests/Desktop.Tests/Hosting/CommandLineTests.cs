@@ -38,6 +38,8 @@ public class CommandLineTests
         { new[] { "--record-input", "in.txt" }, new GameOptions { RecordInput = "in.txt" } },
         { new[] { "--replay", "in.txt" }, new GameOptions { Replay = "in.txt" } },
         { new[] { "--pause-in-background", "--sound-in-background" }, new GameOptions { PauseInBackground = true, SoundInBackground = true } },
+        { new[] { "--render-scale", "1.5" }, new GameOptions { RenderScale = 1.5f } },
+        { new[] { "--render-scale", "0.25" }, new GameOptions { RenderScale = 0.25f } },
     };
 
     [Theory]
@@ -47,6 +49,9 @@ public class CommandLineTests
     [Theory]
     [InlineData("--width", "wide")]
     [InlineData("--no-such-flag")]
+    [InlineData("--render-scale", "0")]
+    [InlineData("--render-scale", "5")]
+    [InlineData("--render-scale", "NaN")]
     public void ABadCommandLineDoesNotStartTheGame(params string[] args)
     {
         var started = false;

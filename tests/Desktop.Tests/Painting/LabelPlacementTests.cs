@@ -44,6 +44,7 @@ public sealed class LabelPlacementTests
     [InlineData(12f, 1f, 1f)]
     [InlineData(30f, 1f, 1f)] // a near label keeps its size
     [InlineData(12f, 2f, 2f)] // on a window of two pixels a logical pixel, 12 logical px is 24
+    [InlineData(5.5f, 0.625f, 2f)] // a 400-pixel window: 12 logical px would be 7.5, so 11 window px
     [InlineData(0f, 1f, 1f)]
     public void AFarLabelGrowsToTheSmallestReadableSize(float pixels, float scale, float growth)
     {
