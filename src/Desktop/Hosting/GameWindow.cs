@@ -54,6 +54,7 @@ internal sealed class GameWindow
     private double _startupMs;
     private int _frame;
     private int _exitCode = ExitCodes.Success;
+    private TextWriter _output = TextWriter.Null;
 
     public GameWindow(IGameFactory factory, GameOptions options, Func<ICanvasPainter>? canvas = null)
     {
@@ -62,19 +63,22 @@ internal sealed class GameWindow
         _canvas = canvas;
     }
 
-    public static bool HasDisplay(out string reason)
-    {
-        reason = "";
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return true;
-        reason = "no display: DISPLAY is not set (run under a desktop session or xvfb-run, or use --headless)";
-        return false;
-    }
-
     /// <summary>Opens the window, runs frames until the player quits or the frame count is reached, and closes it.</summary>
     public int Run(TextWriter output)
     {
-        var opened = Open();
+        _output = output;
+        int opened;
+        try
+        {
+            opened = Open();
+        }
+        catch
+        {
+            // A fault while the scene is made leaves no window behind.
+            if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+            throw;
+        }
+
         if (opened != ExitCodes.Success) return opened;
         try
         {
@@ -93,7 +97,7 @@ internal sealed class GameWindow
     // The display, the window, the scene and everything that paints or plays it; an exit code when it cannot open.
     private int Open()
     {
-        if (!HasDisplay(out var reason))
+        if (!DisplayProbe.Reachable(out var reason))
         {
             Console.Error.WriteLine($"Timberstead: {reason}");
             return ExitCodes.NoDisplay;
@@ -113,6 +117,8 @@ internal sealed class GameWindow
             Console.Error.WriteLine("Timberstead: the window could not be opened");
             return ExitCodes.NoWindow;
         }
+
+        WindowLoss.Watch(EndAfterLostConnection);
 
         // The device and driver lines are said; every mesh and texture loaded from here on would only flood the log.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -156,7 +162,7 @@ internal sealed class GameWindow
     private bool Frame(TextWriter output)
     {
         // The close button quits; Escape only opens the pause overlay.
-        if (Raylib.WindowShouldClose() || _quitRequested) return false;
+        if (Raylib.WindowShouldClose() || _quitRequested || WindowLoss.WindowGone) return false;
         var started = Stopwatch.GetTimestamp();
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
         var layout = CurrentLayout(out var ratio);
@@ -228,6 +234,19 @@ internal sealed class GameWindow
     {
         _interrupt?.Dispose();
         _terminate?.Dispose();
+        WriteSummary(output);
+        // With the display gone every native call would meet the broken connection again.
+        if (WindowLoss.ConnectionLost) return;
+        _canvasPainter?.Dispose();
+        _audio.Dispose();
+        _painter.Dispose();
+        _fonts.Dispose();
+        if (_targetHeight > 0) Raylib.UnloadRenderTexture(_target);
+        Raylib.CloseWindow();
+    }
+
+    private void WriteSummary(TextWriter output)
+    {
         var figures = new KeyValuePair<string, double>[]
         {
             new("drawCalls", _painter.DrawCalls),
@@ -241,13 +260,15 @@ internal sealed class GameWindow
         };
         var summary = $"window frames={_frame} drawCalls={_painter.DrawCalls} {_stats.Describe()} {GameSummaryJson.WithFigures(_factory.Summarize(_scene), figures)}";
         output.WriteLine(summary);
+        output.Flush();
         Log.Info(summary);
-        _canvasPainter?.Dispose();
-        _audio.Dispose();
-        _painter.Dispose();
-        _fonts.Dispose();
-        if (_targetHeight > 0) Raylib.UnloadRenderTexture(_target);
-        Raylib.CloseWindow();
+    }
+
+    // X11 ends the process as soon as its connection breaks: the run ends here, as a close would, with the summary.
+    private void EndAfterLostConnection()
+    {
+        WriteSummary(_output);
+        Environment.Exit(ExitCodes.Success);
     }
 
     private void RequestQuit(PosixSignalContext context)
