@@ -26,4 +26,15 @@ public static class ExitCodes
 
     /// <summary>Any other failure: a fault of the game itself.</summary>
     public const int Unexpected = 70;
+
+    /// <summary>The table as --help shows it.</summary>
+    public static string Description { get; } = string.Join(Environment.NewLine,
+        "Exit codes:",
+        $"  {Success}   success",
+        $"  {Usage}   usage: a bad flag or value (nothing was started)",
+        $"  {NoDisplay}   no display could be reached",
+        $"  {NoWindow}   the window could not be opened",
+        $"  {FileError}   a file or folder named on the command line cannot be read or written",
+        $"  {DataFolderInUse}   the data folder is in use by another running Timberstead",
+        $"  {Unexpected}  an unexpected failure (one line on stderr; the log has the rest)");
 }

@@ -26,7 +26,7 @@ public sealed class GameFactory : IGameFactory
         if (options.Replay is not null)
         {
             // A replay is the recorded run again: its seed and logical screen, from the save it started on.
-            _replay = InputRecording.Load(options.Replay);
+            _replay = options.ReplayRecording ?? InputRecording.Load(options.Replay);
             boot = boot with { Seed = _replay.Seed, ScreenWidth = _replay.ScreenWidth, ScreenHeight = _replay.ScreenHeight };
             seed = _replay.Seed;
             input = new InputRecordingPlayer(_replay);

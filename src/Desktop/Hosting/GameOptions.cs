@@ -42,6 +42,9 @@ public sealed record GameOptions
     /// <summary>A recorded input file the game plays back instead of the mouse and keys.</summary>
     public string? Replay { get; init; }
 
+    /// <summary>The recording <see cref="Replay"/> names, read and checked before the run starts.</summary>
+    public Game.Hosting.InputRecording? ReplayRecording { get; init; }
+
     /// <summary>Opens the pause overlay when the window loses the focus.</summary>
     public bool PauseInBackground { get; init; }
 

@@ -15,6 +15,9 @@ public readonly record struct AnalyticsEvent(string Name, string LevelNumber, bo
 public static class Analytics
 {
     public const string EventsFileName = "events.jsonl";
+
+    /// <summary>An events file larger than this is moved to "events.jsonl.1" (replacing an older one) before the next event, as the log is.</summary>
+    public const long RotateAbove = 1024 * 1024;
     public const string GameStartedEvent = "game_started";
     public const string GameFinishedEvent = "game_finished";
 
@@ -49,6 +52,8 @@ public static class Analytics
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            var info = new FileInfo(path);
+            if (info.Exists && info.Length > RotateAbove) File.Move(path, path + ".1", overwrite: true);
             File.AppendAllText(path, line + "\n", Encoding.UTF8);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
