@@ -243,6 +243,8 @@ internal sealed class GameWindow
         _fonts.Dispose();
         if (_targetHeight > 0) Raylib.UnloadRenderTexture(_target);
         Raylib.CloseWindow();
+        // The recording's last lines reach the disk now, so a failure to write them fails the run.
+        (_scene.InputSource as InputRecordingWriter)?.Dispose();
     }
 
     private void WriteSummary(TextWriter output)
