@@ -16,6 +16,8 @@ public static class Analytics
 {
     public const string EventsFileName = "events.jsonl";
 
+    private static readonly UTF8Encoding NoByteOrderMark = new(false);
+
     /// <summary>An events file larger than this is moved to "events.jsonl.1" (replacing an older one) before the next event, as the log is.</summary>
     public const long RotateAbove = 1024 * 1024;
     public const string GameStartedEvent = "game_started";
@@ -54,7 +56,8 @@ public static class Analytics
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             var info = new FileInfo(path);
             if (info.Exists && info.Length > RotateAbove) File.Move(path, path + ".1", overwrite: true);
-            File.AppendAllText(path, line + "\n", Encoding.UTF8);
+            // No byte-order mark: each line of the file is a JSON text by itself.
+            File.AppendAllText(path, line + "\n", NoByteOrderMark);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {

@@ -97,6 +97,41 @@ public sealed class CommandLineAnswerTests : IDisposable
         Assert.Equal("", run.Stdout);
     }
 
+    [Theory]
+    [InlineData(120)] // the recording's writes are refused while the frames run
+    [InlineData(30)] // only its last lines, written as the run ends, are refused
+    public void ARecordingThatCannotBeWrittenEndsTheRunWithOneLineAndExitCodeFour(int frames)
+    {
+        var run = GameProcess.Run(new[] { "--headless", "--frames", frames.ToString(), "--record-input", "/dev/full", "--data-dir", Path.Combine(_dir, "data") });
+        run.AssertNoTrace();
+        Assert.True(run.ExitCode == 4, run.ToString());
+        var line = Assert.Single(run.ErrorLines);
+        Assert.StartsWith("Timberstead: a file could not be read or written: No space left on device", line);
+        Assert.Contains("/dev/full", line);
+        // The trace is kept, in the log only.
+        Assert.Contains("   at ", File.ReadAllText(Path.Combine(_dir, "data", "timberstead.log")));
+    }
+
+    public static TheoryData<string> LogTroubles => new() { "folder", "full disk" };
+
+    [Theory]
+    [MemberData(nameof(LogTroubles))]
+    public void ALogThatCannotBeWrittenIsSaidOnceAndTheRunGoesOn(string trouble)
+    {
+        var data = Path.Combine(_dir, "data");
+        Directory.CreateDirectory(data);
+        var log = Path.Combine(data, "timberstead.log");
+        if (trouble == "folder") Directory.CreateDirectory(log);
+        else File.CreateSymbolicLink(log, "/dev/full");
+
+        var run = GameProcess.Run(new[] { "--headless", "--frames", "5", "--data-dir", data });
+
+        run.AssertNoTrace();
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.StartsWith("Timberstead: the log cannot be written, the run goes on without it", Assert.Single(run.ErrorLines));
+        Assert.Equal(JsonValueKind.Object, JsonDocument.Parse(run.Stdout).RootElement.ValueKind);
+    }
+
     [Fact]
     public void HelpListsTheExitCodes()
     {
