@@ -120,7 +120,7 @@ public static class Program
         }
         catch (Exception e)
         {
-            return Fail(e);
+            return Fail(e, Console.Error);
         }
         finally
         {
@@ -136,13 +136,14 @@ public static class Program
     /// The last word on a failure nothing else handled: one line on stderr (what failed and why, and where the rest is)
     /// and the whole trace in the log only. A file that cannot be read or written is exit code 4, anything else 70.
     /// </summary>
-    public static int Fail(Exception e)
+    public static int Fail(Exception e, TextWriter stderr)
     {
         var file = e is IOException or UnauthorizedAccessException;
         var what = file ? "a file could not be read or written" : "the game stopped on an unexpected fault";
-        var reason = file ? CommandLineFiles.Reason(e) : $"{e.GetType().Name}: {e.Message}";
+        // The runtime's messages for files name the file; other faults keep their kind, the one clue to what broke.
+        var reason = file ? e.Message.TrimEnd('.') : $"{e.GetType().Name}: {e.Message}";
         var details = _logPath is null ? "" : $" (details in {_logPath})";
-        Console.Error.WriteLine($"Timberstead: {what}: {FirstLine(reason)}{details}");
+        stderr.WriteLine($"Timberstead: {what}: {FirstLine(reason)}{details}");
         _quietStandardError = true;
         try
         {
@@ -160,7 +161,7 @@ public static class Program
     private static void OnUnhandledException(object sender, UnhandledExceptionEventArgs args)
     {
         if (args.ExceptionObject is not Exception e) return;
-        var code = Fail(e);
+        var code = Fail(e, Console.Error);
         Console.Error.Flush();
         Environment.Exit(code);
     }

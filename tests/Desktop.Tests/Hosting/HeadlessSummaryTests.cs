@@ -46,6 +46,8 @@ public sealed class HeadlessSummaryTests
     }
 
     [Theory]
+    [InlineData("2026-12-25T11:23:14.319+01:00 info seed 3", false)]
+    [InlineData("2026-12-25T11:23:14.319-05:30 warn no audio device: running silent", true)]
     [InlineData("20:30:17.749 info seed 3", false)]
     [InlineData("20:30:17.749 warn no audio device: running silent", true)]
     [InlineData("20:30:17.749 error Update: NullReferenceException", true)]
