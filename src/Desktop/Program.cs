@@ -57,7 +57,8 @@ public static class Program
         CommandLineRules.RequireName(record, "a file");
         CommandLineRules.RequireName(replay, "a file");
         CommandLineRules.RequirePng(screenshot);
-        CommandLineRules.RefuseContradictions(root, headless, frames, screenshot, fullscreen, width, height, replay, autoplay);
+        CommandLineRules.RefuseContradictions(root, headless, frames, screenshot, replay, autoplay,
+            fullscreen, width, height, pauseInBackground, soundInBackground);
         root.SetAction(result => run(new GameOptions
         {
             Fullscreen = result.GetValue(fullscreen) && !result.GetValue(windowed),

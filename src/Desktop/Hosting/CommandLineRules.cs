@@ -69,17 +69,17 @@ public static class CommandLineRules
 
     /// <summary>Flags that make no sense together: the run they describe cannot be made, so none is started.</summary>
     public static void RefuseContradictions(
-        RootCommand root, Option<bool> headless, Option<int?> frames, Option<string?> screenshot, Option<bool> fullscreen,
-        Option<int> width, Option<int> height, Option<string?> replay, Option<bool> autoplay)
+        RootCommand root, Option<bool> headless, Option<int?> frames, Option<string?> screenshot, Option<string?> replay,
+        Option<bool> autoplay, params Option[] windowOnly)
     {
         root.Validators.Add(result =>
         {
             bool Given(Option option) => result.GetResult(option) is { Implicit: false };
             if (Given(headless))
             {
-                foreach (var windowOnly in new Option[] { screenshot, fullscreen, width, height })
+                foreach (var option in windowOnly.Prepend(screenshot))
                 {
-                    if (Given(windowOnly)) result.AddError($"{windowOnly.Name} needs the window, but --headless runs without one");
+                    if (Given(option)) result.AddError($"{option.Name} needs the window, but --headless runs without one");
                 }
 
                 if (Given(frames) && result.GetValue(frames) == 0)

@@ -269,7 +269,8 @@ internal sealed class GameWindow
     // X11 ends the process as soon as its connection breaks: the run ends here, as a close would, with the summary.
     private void EndAfterLostConnection()
     {
-        WriteSummary(_output);
+        // Closed while it was still opening: there is no run to sum up yet.
+        if (_terminate is not null) WriteSummary(_output);
         Environment.Exit(ExitCodes.Success);
     }
 

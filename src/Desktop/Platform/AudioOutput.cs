@@ -71,6 +71,7 @@ internal sealed unsafe class AudioOutput : IDisposable
 
     public void Dispose()
     {
+        AlsaMessages.Report("while the sound played");
         if (!IsReady) return;
         Raylib.UnloadAudioStream(_stream);
         Raylib.CloseAudioDevice();

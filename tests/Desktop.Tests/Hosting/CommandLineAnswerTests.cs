@@ -55,6 +55,8 @@ public sealed class CommandLineAnswerTests : IDisposable
         { new[] { "--headless", "--fullscreen" }, 1, "Timberstead: --fullscreen needs the window" },
         { new[] { "--headless", "--width", "720" }, 1, "Timberstead: --width needs the window" },
         { new[] { "--headless", "--height", "720" }, 1, "Timberstead: --height needs the window" },
+        { new[] { "--headless", "--pause-in-background" }, 1, "Timberstead: --pause-in-background needs the window" },
+        { new[] { "--headless", "--sound-in-background" }, 1, "Timberstead: --sound-in-background needs the window" },
         { new[] { "--screenshot", "{dir}/shot.png", "--frames", "0" }, 1, "Timberstead: --screenshot is taken after --frames N frames" },
         { new[] { "--headless", "--replay", "{file}", "--autoplay" }, 1, "Timberstead: --replay and --autoplay both steer the woodcutter" },
 
