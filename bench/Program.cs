@@ -6,6 +6,13 @@ using Timberstead.Bench;
 
 // dotnet run -c Release --project bench -- --filter '*'
 // dotnet run -c Release --project bench -- --growth     (the collision step's growth per tenfold of colliders)
+// dotnet run -c Release --project bench -- --spikes     (the slowest frames of a long autoplay, and what they were)
+if (args.Contains("--spikes"))
+{
+    StepSpikes.Run(Console.Out, frames: 33_000, warmup: 3_000);
+    return;
+}
+
 if (args.Contains("--growth"))
 {
     CollisionGrowth.Run(Console.Out, rounds: 60);
