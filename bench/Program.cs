@@ -9,6 +9,10 @@ using Timberstead.Bench;
 // dotnet run -c Release --project bench -- --spikes     (the slowest frames of a long autoplay, and what they were)
 if (args.Contains("--spikes"))
 {
+    // Twice in one process: the first pass also pays for compiling each code path the first time it runs.
+    Console.WriteLine("first pass");
+    StepSpikes.Run(Console.Out, frames: 33_000, warmup: 3_000);
+    Console.WriteLine("second pass, every path compiled");
     StepSpikes.Run(Console.Out, frames: 33_000, warmup: 3_000);
     return;
 }
