@@ -118,6 +118,7 @@ internal sealed class GameWindow
             return ExitCodes.NoWindow;
         }
 
+        WindowIcon.Apply();
         WindowLoss.Watch(EndAfterLostConnection);
 
         // The device and driver lines are said; every mesh and texture loaded from here on would only flood the log.

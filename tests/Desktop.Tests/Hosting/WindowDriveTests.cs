@@ -4,14 +4,14 @@ using System.Text.Json;
 namespace Timberstead.Desktop.Tests.Hosting;
 
 /// <summary>
-/// Runs only where a virtual display (Xvfb) and a pointer driver (xdotool) are installed. On a CI machine (CI set)
-/// they must be: the test then runs and fails instead of being skipped.
+/// Runs only where a virtual display (Xvfb) and a pointer driver (xdotool) are installed; in CI, where they must be,
+/// it runs anyway and fails on the missing tool instead of passing as skipped.
 /// </summary>
 public sealed class XdotoolFactAttribute : FactAttribute
 {
     public XdotoolFactAttribute()
     {
-        if (WindowDriveTests.ToolsMissing && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI"))) Skip = "no Xvfb or xdotool here: the window cannot be driven";
+        if ((WindowDriveTests.Xvfb is null || WindowDriveTests.Xdotool is null) && !WindowSmokeTests.InCi) Skip = "no Xvfb or xdotool here: the window cannot be driven";
     }
 }
 
@@ -20,7 +20,7 @@ public sealed class XdotoolTheoryAttribute : TheoryAttribute
 {
     public XdotoolTheoryAttribute()
     {
-        if (WindowDriveTests.ToolsMissing && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI"))) Skip = "no Xvfb or xdotool here: the window cannot be driven";
+        if ((WindowDriveTests.Xvfb is null || WindowDriveTests.Xdotool is null) && !WindowSmokeTests.InCi) Skip = "no Xvfb or xdotool here: the window cannot be driven";
     }
 }
 
@@ -30,8 +30,6 @@ public sealed class WindowDriveTests
     public static string? Xvfb => Which("Xvfb");
 
     public static string? Xdotool => Which("xdotool");
-
-    public static bool ToolsMissing => Xvfb is null || Xdotool is null;
 
     [XdotoolFact]
     public async Task ADragToTheRightWalksTheWoodcutterTowardPlusX()
@@ -119,7 +117,7 @@ public sealed class WindowDriveTests
     // A virtual screen of our own on a free display number (Xvfb picks it and reports it), stopped when disposed.
     internal static VirtualDisplay StartDisplay()
     {
-        Assert.False(ToolsMissing, "CI is set but Xvfb or xdotool is missing: install them (see .ci/run)");
+        Assert.True(Xvfb is not null && Xdotool is not null, "CI must have Xvfb and xdotool to drive the window: .ci/run installs them");
         var start = new ProcessStartInfo(Xvfb!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
         var process = Process.Start(start)!;
