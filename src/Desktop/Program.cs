@@ -106,7 +106,7 @@ public static class Program
         using var file = LogFile.Open(options.LogDirectory, out var logError, WarnLogLost);
         Action<string>? toFile = file is null ? null : file.Write;
         if (toFile is not null) Log.AddSink(toFile);
-        if (file is null) WarnLogLost($"no log file in {options.LogDirectory}: {logError}");
+        if (file is null) WarnLogLost(logError ?? options.LogDirectory);
         if (!options.Headless) RouteNativeLog();
         AppDomain.CurrentDomain.UnhandledException += OnUnhandledException;
         _logPath = file?.Path;
@@ -174,7 +174,7 @@ public static class Program
     {
         if (_logLostSaid) return;
         _logLostSaid = true;
-        Console.Error.WriteLine($"Timberstead: the log cannot be written, the run goes on without it: {reason}");
+        Console.Error.WriteLine($"Timberstead: the log cannot be written ({reason}); the run goes on without it");
     }
 
     private static string FirstLine(string text)

@@ -91,6 +91,7 @@ public sealed class LogFile : IDisposable
     {
         if (_failed) return;
         _failed = true;
-        _lost?.Invoke($"{Path}: {e.Message}");
+        // The runtime's message names the file.
+        _lost?.Invoke(e.Message.TrimEnd('.'));
     }
 }

@@ -130,7 +130,10 @@ public sealed class CommandLineAnswerTests : IDisposable
 
         run.AssertNoTrace();
         Assert.True(run.ExitCode == 0, run.ToString());
-        Assert.StartsWith("Timberstead: the log cannot be written, the run goes on without it", Assert.Single(run.ErrorLines));
+        var line = Assert.Single(run.ErrorLines);
+        Assert.StartsWith("Timberstead: the log cannot be written (", line);
+        Assert.Contains(log, line);
+        Assert.EndsWith("); the run goes on without it", line);
         Assert.Equal(JsonValueKind.Object, JsonDocument.Parse(run.Stdout).RootElement.ValueKind);
     }
 
