@@ -346,11 +346,22 @@ internal sealed class GameWindow
     {
         Rlgl.DrawRenderBatchActive();
         var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // An F12 press must not end the game: the failure is said like any other.
+            Log.Warn($"the screenshot could not be written to {full}: {CommandLineFiles.Reason(e)}");
+            return ExitCodes.FileError;
+        }
+
         var image = Raylib.LoadImageFromScreen();
         var ok = Raylib.ExportImage(image, full);
         Raylib.UnloadImage(image);
-        output.WriteLine(ok ? $"screenshot {full}" : $"screenshot failed: {full}");
+        if (ok) output.WriteLine($"screenshot {full}");
+        else Log.Warn($"the screenshot could not be written to {full}");
         return ok ? ExitCodes.Success : ExitCodes.FileError;
     }
 
