@@ -194,10 +194,12 @@ public static class Program
 
     private static bool _quietStandardError;
 
-    // One line per warning: a trace logged with it stays in the log file.
+    /// <summary>What stderr shows of a log line: warnings and errors only, their first line only (a trace stays in the log file).</summary>
+    public static string? StandardErrorLine(string line) => IsWarningOrError(line) ? FirstLine(line) : null;
+
     private static void WriteWarningsToStandardError(string line)
     {
-        if (!_quietStandardError && IsWarningOrError(line)) Console.Error.WriteLine(FirstLine(line));
+        if (!_quietStandardError && StandardErrorLine(line) is { } shown) Console.Error.WriteLine(shown);
     }
 
     private static bool _nativeLogRouted;
