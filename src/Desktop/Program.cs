@@ -101,6 +101,7 @@ public static class Program
         }
 
         // Standard output carries only the run's summary; the log file has everything, stderr what needs attention.
+        _logLostSaid = false;
         Action<string> stderr = WriteWarningsToStandardError;
         Log.AddSink(stderr);
         using var file = LogFile.Open(options.LogDirectory, out var logError, WarnLogLost);
@@ -126,6 +127,7 @@ public static class Program
         finally
         {
             AppDomain.CurrentDomain.UnhandledException -= OnUnhandledException;
+            _logPath = null;
             if (toFile is not null) Log.RemoveSink(toFile);
             Log.RemoveSink(stderr);
         }
