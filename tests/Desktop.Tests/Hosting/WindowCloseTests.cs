@@ -74,6 +74,9 @@ public sealed class WindowCloseTests : IDisposable
         foreach (var a in args.Concat(new[] { "--data-dir", Path.Combine(_dir, "data"), "--seed", "3" })) start.ArgumentList.Add(a);
         start.Environment["DISPLAY"] = display;
         start.Environment["HOME"] = home;
+        // No sound server either (on a desktop one would answer before ALSA is asked).
+        start.Environment["PULSE_SERVER"] = $"unix:{Path.Combine(_dir, "no-sound-server")}";
+        start.Environment["XDG_RUNTIME_DIR"] = _dir;
         start.Environment.Remove("WAYLAND_DISPLAY");
         var game = Process.Start(start)!;
         return (game, game.StandardOutput.ReadToEndAsync(), game.StandardError.ReadToEndAsync());
