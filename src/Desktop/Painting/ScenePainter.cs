@@ -33,7 +33,7 @@ internal sealed class ScenePainter : IDisposable
     private readonly StaticBatcher _statics = new();
     // Every delivered block has a mesh of its own, so groups keep appearing in play: they come from a pool made up
     // front, and the table has room for them, so that a delivery makes no garbage in the painter.
-    private const int PooledGroups = 512;
+    private const int PooledGroups = 256;
     private readonly Dictionary<(EngineMesh Mesh, bool Lit, bool Blend), InstanceGroup> _groups = new(PooledGroups * 2);
     private readonly Stack<InstanceGroup> _pool = new(PooledGroups);
     private readonly List<InstanceGroup> _activeGroups = new();
@@ -292,7 +292,7 @@ internal sealed class ScenePainter : IDisposable
     private sealed class InstanceGroup
     {
         // Most meshes show once or a few times (a building's blocks); the trees, pieces and coins grow theirs in the first seconds.
-        private const int InitialCapacity = 4;
+        private const int InitialCapacity = 8;
 
         public EngineMesh Mesh = null!;
         public bool Lit;

@@ -14,11 +14,12 @@ public sealed class WindowFrameAllocationTests(ITestOutputHelper output)
 {
     // The main menu repaints everything (the island, site labels, the hint's tweens) and must make no garbage at all.
     // Autoplay gathers and delivers into sites (a dozen pieces and more in these frames): a building that completes
-    // is merged once, and a few first sights grow a list; anything made every frame or for every piece delivered
-    // breaks the bound on the frames that allocate at all.
+    // is merged once, and a mesh seen more often than ever before (the backpack's stack growing) grows its list once,
+    // by doubling; anything made every frame or for every piece delivered breaks the bound on the frames that
+    // allocate at all.
     [DisplayTheory]
     [InlineData("", 600, 0)]
-    [InlineData("--autoplay", 1200, 6)]
+    [InlineData("--autoplay", 1200, 10)]
     public void SettledWindowFramesAllocateNothing(string mode, int frames, int allocatingFrames)
     {
         var dir = Directory.CreateTempSubdirectory("timberstead-alloc").FullName;
