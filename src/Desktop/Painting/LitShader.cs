@@ -26,7 +26,13 @@ internal sealed unsafe class LitShader : IDisposable
             vec4 tint = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
             m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
             vec4 world = m * vec4(vertexPosition, 1.0);
-            fragNormal = transpose(inverse(mat3(m))) * vertexNormal;
+            // The normal matrix up to scale (the fragment normalises): the cofactors of the model's 3x3, signed by its
+            // determinant so a mirrored model keeps its normals outward. Three cross products per vertex instead of an
+            // inverse: vertices are shaded on the drawing thread by a software renderer.
+            mat3 a = mat3(m);
+            mat3 cofactors = mat3(cross(a[1], a[2]), cross(a[2], a[0]), cross(a[0], a[1]));
+            float handed = dot(a[0], cofactors[0]) < 0.0 ? -1.0 : 1.0;
+            fragNormal = cofactors * vertexNormal * handed;
             fragColor = vertexColor * tint;
             fragWorld = world.xyz;
             gl_Position = mvp * world;
