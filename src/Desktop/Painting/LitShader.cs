@@ -6,10 +6,15 @@ namespace Timberstead.Desktop.Painting;
 
 /// <summary>
 /// The one lit shader: a directional light, a sky/ground hemisphere ambient and distance fog over vertex colours
-/// times a tint. Every draw is instanced; each instance's tint rides in the spare bottom row of its transform.
+/// times a tint, worked out per vertex. Every draw is instanced; each instance's tint rides in the spare bottom row of
+/// its transform.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
+    // Every mesh is flat-shaded (each triangle's three corners share its normal), so light worked out at the corners is
+    // the light of the whole face: the shading runs per vertex, and the fragment only writes the colour it is handed.
+    // A software renderer then spends per pixel what a plain coloured triangle costs. Fog follows the distance at the
+    // corners, which the faces of this scale keep close to the distance at each pixel.
     private const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
@@ -17,33 +22,6 @@ internal sealed unsafe class LitShader : IDisposable
         in vec4 vertexColor;
         in mat4 instanceTransform;
         uniform mat4 mvp;
-        out vec3 fragNormal;
-        out vec4 fragColor;
-        out vec3 fragWorld;
-        void main()
-        {
-            mat4 m = instanceTransform;
-            vec4 tint = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
-            m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
-            vec4 world = m * vec4(vertexPosition, 1.0);
-            // The normal matrix up to scale (the fragment normalises): the cofactors of the model's 3x3, signed by its
-            // determinant so a mirrored model keeps its normals outward. Three cross products per vertex instead of an
-            // inverse: vertices are shaded on the drawing thread by a software renderer.
-            mat3 a = mat3(m);
-            mat3 cofactors = mat3(cross(a[1], a[2]), cross(a[2], a[0]), cross(a[0], a[1]));
-            float handed = dot(a[0], cofactors[0]) < 0.0 ? -1.0 : 1.0;
-            fragNormal = cofactors * vertexNormal * handed;
-            fragColor = vertexColor * tint;
-            fragWorld = world.xyz;
-            gl_Position = mvp * world;
-        }
-        """;
-
-    private const string FragmentSource = """
-        #version 330
-        in vec3 fragNormal;
-        in vec4 fragColor;
-        in vec3 fragWorld;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambientSky;
@@ -52,20 +30,41 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec3 fogParams;
         uniform vec3 cameraPos;
         uniform float lit;
-        out vec4 finalColor;
+        out vec4 fragColor;
         void main()
         {
-            vec3 c = fragColor.rgb;
+            mat4 m = instanceTransform;
+            vec4 tint = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
+            m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
+            vec4 world = m * vec4(vertexPosition, 1.0);
+            vec4 colour = vertexColor * tint;
+            vec3 c = colour.rgb;
             if (lit > 0.5)
             {
-                vec3 n = normalize(fragNormal);
+                // The normal matrix up to scale: the cofactors of the model's 3x3, signed by its determinant so that a
+                // mirrored model keeps its normals outward (three cross products instead of an inverse).
+                mat3 a = mat3(m);
+                mat3 cofactors = mat3(cross(a[1], a[2]), cross(a[2], a[0]), cross(a[0], a[1]));
+                float handed = dot(a[0], cofactors[0]) < 0.0 ? -1.0 : 1.0;
+                vec3 n = normalize(cofactors * vertexNormal * handed);
                 float diffuse = max(dot(n, -lightDir), 0.0);
                 vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
                 c *= ambient + lightColor * diffuse;
             }
-            float d = distance(fragWorld, cameraPos);
+            float d = distance(world.xyz, cameraPos);
             float f = fogParams.z * clamp((d - fogParams.x) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(c, fogColor, f), fragColor.a);
+            fragColor = vec4(mix(c, fogColor, f), colour.a);
+            gl_Position = mvp * world;
+        }
+        """;
+
+    private const string FragmentSource = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
         }
         """;
 

@@ -43,6 +43,7 @@ internal sealed class ScenePainter : IDisposable
     private readonly RenderSettings _defaultSettings = new();
     private readonly Matrix4x4[] _identity = { Instance(Matrix4x4.Identity, EngineColor.White) };
     // Room for a busy level from the start, so that play never grows the arrays (a growth is garbage).
+    private ViewFrustum _frustum;
     private Matrix4x4[] _shadowInstances = new Matrix4x4[512];
 
     public ScenePainter()
@@ -89,6 +90,7 @@ internal sealed class ScenePainter : IDisposable
         Rlgl.SetCullFace(CullFront);
         // Opaque pixels replace what is behind them: blending them would only read the target for nothing.
         Rlgl.DisableColorBlend();
+        _frustum = new ViewFrustum(view * projection);
         CollectGroups(registry, camera.Transform.Position);
         DrawGroups(blend: false);
         DrawStatics(registry, camera.Transform.Position);
@@ -151,7 +153,7 @@ internal sealed class ScenePainter : IDisposable
     private void DrawStatics(RenderRegistry registry, Vector3 eye)
     {
         _statics.Sync(registry);
-        _statics.ForEachNearestFirst(eye, this, static (self, mesh, lit) =>
+        _statics.ForEachNearestFirst(eye, _frustum, this, static (self, mesh, lit) =>
         {
             self._shader.SetLit(lit);
             self.DrawInstances(mesh, self._identity, 1);
@@ -215,6 +217,9 @@ internal sealed class ScenePainter : IDisposable
         var tint = material?.Color ?? EngineColor.White;
         if (tint.A <= 0f) return;
         var key = (r.Mesh, material?.Lit ?? true, tint.A < 0.999f);
+        var world = r.Transform.LocalToWorld;
+        var (centre, radius) = ViewFrustum.SphereOf(r.Mesh.Bounds, world);
+        if (!_frustum.Intersects(centre, radius)) return;
         if (!_groups.TryGetValue(key, out var group))
         {
             group = _pool.Count > 0 ? _pool.Pop() : new InstanceGroup();
@@ -225,7 +230,6 @@ internal sealed class ScenePainter : IDisposable
         }
 
         if (group.Count == 0) _activeGroups.Add(group);
-        var world = r.Transform.LocalToWorld;
         group.Add(Instance(world, tint), Vector3.DistanceSquared(world.Translation, eye));
     }
 
@@ -256,6 +260,7 @@ internal sealed class ScenePainter : IDisposable
             var r = renderers[i];
             if (r.BlobShadowRadius <= 0f) continue;
             var p = r.Transform.Position;
+            if (!_frustum.Intersects(new Vector3(p.X, settings.ShadowPlaneHeight, p.Z), r.BlobShadowRadius * 2f)) continue;
             var height = MathF.Max(0f, p.Y - settings.ShadowPlaneHeight);
             var fade = Math.Clamp(1f - height / ShadowFadeHeight, ShadowFaintest, 1f);
             var radius = r.BlobShadowRadius * (1f + height * ShadowSpreadPerUnit);

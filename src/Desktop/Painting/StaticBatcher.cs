@@ -24,13 +24,13 @@ internal sealed class StaticBatcher : IDisposable
     private int _seenVersion = -1;
     private long _seenMaterialStamp = long.MinValue;
 
-    /// <summary>Calls a painter for every merged mesh, the cells nearest the eye first; no allocation.</summary>
-    public void ForEachNearestFirst<TState>(Vector3 eye, TState state, Action<TState, RlMesh, bool> draw)
+    /// <summary>Calls a painter for every merged mesh in view, the cells nearest the eye first; no allocation.</summary>
+    public void ForEachNearestFirst<TState>(Vector3 eye, ViewFrustum frustum, TState state, Action<TState, RlMesh, bool> draw)
     {
         _order.Clear();
         foreach (var (key, cell) in _cells)
         {
-            if (!cell.HasMesh) continue;
+            if (!cell.HasMesh || !frustum.Intersects(cell.Centre, cell.Radius)) continue;
             var centre = new Vector3((key.X + 0.5f) * CellSize, 0f, (key.Z + 0.5f) * CellSize);
             cell.Distance = Vector3.DistanceSquared(centre, eye);
             cell.Lit = key.Lit;
@@ -129,6 +129,9 @@ internal sealed class StaticBatcher : IDisposable
             foreach (var index in mesh.Indices) _indices.Add(start + index);
         }
 
+        var bounds = Engine.Rendering.BoundingBox.Of(CollectionsMarshal.AsSpan(_positions));
+        cell.Centre = bounds.Center;
+        cell.Radius = (bounds.Size * 0.5f).Length();
         cell.Mesh = MeshCache.Upload(
             CollectionsMarshal.AsSpan(_positions), CollectionsMarshal.AsSpan(_normals), CollectionsMarshal.AsSpan(_colors), CollectionsMarshal.AsSpan(_indices));
         cell.HasMesh = true;
@@ -143,6 +146,8 @@ internal sealed class StaticBatcher : IDisposable
         public bool HasMesh;
         public float Distance;
         public bool Lit;
+        public Vector3 Centre;
+        public float Radius;
 
         public void Unload()
         {
