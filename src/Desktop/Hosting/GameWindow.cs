@@ -28,6 +28,8 @@ internal sealed class GameWindow
     /// <summary>Frames after which the window's own garbage is counted (start-up, the first paints and the caches are past).</summary>
     public const int SettledFrom = 240;
 
+    private const int StartupCollectionFrame = 90;
+
     private readonly IGameFactory _factory;
     private readonly GameOptions _options;
     private readonly Func<ICanvasPainter>? _canvas;
@@ -242,6 +244,9 @@ internal sealed class GameWindow
         // Our own work ends here; EndDrawing adds the buffer swap and the wait for the frame rate.
         var ours = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         Raylib.EndDrawing();
+        // Start-up leaves its working data behind (content built, the font rasterised): collected once and the memory
+        // handed back while the main menu shows, so that a long run does not carry it.
+        if (_frame == StartupCollectionFrame) GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         if (_frame == 1)
         {
             _startupMs = _timeline.SinceProcessStart();
