@@ -70,8 +70,20 @@ public static class Program
             Replay = result.GetValue(replay),
             PauseInBackground = result.GetValue(pauseInBackground),
             SoundInBackground = result.GetValue(soundInBackground),
+            Given = GivenSettings(result, mute, fullscreen, windowed, width, height),
         }));
         return root.Parse(args).Invoke();
+    }
+
+    // A flag counts as given when it was on the command line, not when its default filled it in.
+    private static SettingFlags GivenSettings(ParseResult result, Option<bool> mute, Option<bool> fullscreen, Option<bool> windowed, Option<int> width, Option<int> height)
+    {
+        var given = SettingFlags.None;
+        if (result.GetResult(mute) is { Implicit: false }) given |= SettingFlags.Mute;
+        if (result.GetResult(fullscreen) is { Implicit: false } || result.GetResult(windowed) is { Implicit: false }) given |= SettingFlags.Fullscreen;
+        if (result.GetResult(width) is { Implicit: false }) given |= SettingFlags.Width;
+        if (result.GetResult(height) is { Implicit: false }) given |= SettingFlags.Height;
+        return given;
     }
 
     public static int Run(GameOptions options)

@@ -7,6 +7,7 @@ using Timberstead.Desktop.Platform;
 using Timberstead.Engine.Audio;
 using Timberstead.Engine.Diagnostics;
 using Timberstead.Engine.Scene;
+using Timberstead.Game.Core;
 
 using Timberstead.Game.Hosting;
 
@@ -32,6 +33,7 @@ internal sealed class GameWindow
     private RenderTexture2D _target;
     private int _targetHeight;
     private (int W, int H) _windowedSize;
+    private (int X, int Y) _windowedPosition;
 
     public GameWindow(IGameFactory factory, GameOptions options, Func<ICanvasPainter>? canvas = null)
     {
@@ -57,6 +59,9 @@ internal sealed class GameWindow
             return 2;
         }
 
+        // The stored settings fill in what the command line did not say; a hidden screenshot window keeps none.
+        var settings = new SettingsKeeper(_options);
+        var run = settings.RunOptions;
         var timeline = new StartupTimeline();
         Raylib.SetTraceLogLevel(TraceLogLevel.Info);
         // Pure data needs no window: the content and the font's atlas are made on worker threads while the window opens.
@@ -65,7 +70,7 @@ internal sealed class GameWindow
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (_options.Screenshot is not null) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(Math.Max(160, _options.Width), Math.Max(160, _options.Height), Title);
+        Raylib.InitWindow(Math.Max(160, run.Width), Math.Max(160, run.Height), Title);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Timberstead: the window could not be opened");
@@ -78,8 +83,9 @@ internal sealed class GameWindow
         Raylib.SetExitKey(KeyboardKey.Null);
         var uncapped = Environment.GetEnvironmentVariable("TIMBERSTEAD_UNCAPPED") == "1";
         Raylib.SetTargetFPS(uncapped ? 0 : 60);
+        if (!settings.SizeGiven && _options.Screenshot is null) PlaceWindow(settings.Stored.Window);
         _windowedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        if (_options.Fullscreen) ToggleFullscreen();
+        if (run.Fullscreen) ToggleFullscreen();
         timeline.Mark("window");
 
         // A fault while preparing surfaces here, on the window's thread, as it would have without the worker.
@@ -97,10 +103,12 @@ internal sealed class GameWindow
         var canvas = _canvas?.Invoke() ?? new CanvasListPainter(fonts);
         var labels = new LabelPainter(fonts, canvas as ISpriteTextures);
         timeline.Mark("painters");
-        var audio = OpenAudio(scene, _options.Mute);
+        var audio = OpenAudio(scene, run.Mute);
         timeline.Mark("audio");
         var mixer = scene.Service<AudioMixer>();
-        var pause = new PauseMenu();
+        var pause = new PauseMenu { MusicVolume = settings.Stored.MusicVolume, EffectsVolume = settings.Stored.EffectsVolume };
+        mixer.SetBusVolume(AudioBus.Music, pause.MusicVolume);
+        mixer.SetBusVolume(AudioBus.Effects, pause.EffectsVolume);
         var pausePainter = new PausePainter(fonts);
         var focus = new FocusPolicy(_options.PauseInBackground, !_options.SoundInBackground);
         var wasFocused = true;
@@ -119,7 +127,12 @@ internal sealed class GameWindow
             while (!Raylib.WindowShouldClose() && !_quitRequested)
             {
                 var started = Stopwatch.GetTimestamp();
-                if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+                if (Raylib.IsKeyPressed(KeyboardKey.F11))
+                {
+                    ToggleFullscreen();
+                    settings.SetFullscreen(Raylib.IsWindowFullscreen(), new WindowPlace(_windowedSize.W, _windowedSize.H, _windowedPosition.X, _windowedPosition.Y));
+                }
+
                 var layout = CurrentLayout(out var ratio);
                 input.Layout = layout;
                 input.PixelRatio = ratio;
@@ -128,9 +141,11 @@ internal sealed class GameWindow
                 wasFocused = focused;
 
                 var wasOpen = pause.IsOpen;
-                var action = pause.Update(ReadPauseInput(layout, ratio), layout.LogicalHeight);
+                var action = pause.Update(ReadPauseInput(layout, ratio, input.Gamepad, pause.IsOpen), layout.LogicalHeight);
                 if (action == PauseAction.Quit) break;
-                if (action == PauseAction.ToggleMute) ToggleMute(scene);
+                if (action != PauseAction.None) Apply(action, pause, scene, settings);
+                // The key that closed the overlay is not also a press in the game behind it.
+                if (wasOpen && !pause.IsOpen) input.SwallowHeldKeys();
                 var sound = focus.SoundPlays(pause.IsOpen, focused);
                 // In the background the mixer moves its voices on by itself, so sounds end on time instead of piling up.
                 mixer.OutputAttached = audio.IsReady && sound;
@@ -197,6 +212,12 @@ internal sealed class GameWindow
                 new("startupMs", startupMs),
                 new("residentMb", Environment.WorkingSet / (1024.0 * 1024.0)),
             };
+            if (_options.Screenshot is null && Raylib.IsWindowReady() && !Raylib.IsWindowFullscreen())
+            {
+                var place = Raylib.GetWindowPosition();
+                settings.KeepWindow(new WindowPlace(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (int)place.X, (int)place.Y));
+            }
+
             var summary = $"window frames={frame} drawCalls={painter.DrawCalls} {stats.Describe()} {GameSummaryJson.WithFigures(_factory.Summarize(scene), figures)}";
             output.WriteLine(summary);
             Log.Info(summary);
@@ -217,20 +238,74 @@ internal sealed class GameWindow
         _quitRequested = true;
     }
 
-    private static PauseInput ReadPauseInput(ScreenLayout layout, Vector2 ratio) => new(
-        Escape: Raylib.IsKeyPressed(KeyboardKey.Escape),
-        Confirm: Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter) || Raylib.IsKeyPressed(KeyboardKey.Space),
-        Previous: Raylib.IsKeyPressed(KeyboardKey.Up) || Raylib.IsKeyPressed(KeyboardKey.Left) || Raylib.IsKeyPressed(KeyboardKey.W),
-        Next: Raylib.IsKeyPressed(KeyboardKey.Down) || Raylib.IsKeyPressed(KeyboardKey.Right) || Raylib.IsKeyPressed(KeyboardKey.S) || Raylib.IsKeyPressed(KeyboardKey.Tab),
-        PointerDown: Raylib.IsMouseButtonPressed(MouseButton.Left),
-        PointerUp: Raylib.IsMouseButtonReleased(MouseButton.Left),
-        Pointer: layout.WindowToLogical(Raylib.GetMousePosition() * ratio));
+    // The overlay is read before the scene's step (which does not run while paused), straight from the devices.
+    private static PauseInput ReadPauseInput(ScreenLayout layout, Vector2 ratio, int pad, bool open)
+    {
+        bool Key(KeyboardKey k) => Raylib.IsKeyPressed(k);
+        bool Pad(GamepadButton b) => pad >= 0 && Raylib.IsGamepadButtonPressed(pad, b);
+        return new PauseInput(
+            // The east button backs out of the open overlay, like Escape; only Start opens it.
+            Escape: Key(KeyboardKey.Escape) || Pad(GamepadButton.MiddleRight) || (open && Pad(GamepadButton.RightFaceRight)),
+            Confirm: Key(KeyboardKey.Enter) || Key(KeyboardKey.KpEnter) || Key(KeyboardKey.Space) || Pad(GamepadButton.RightFaceDown),
+            Previous: Key(KeyboardKey.Up) || Key(KeyboardKey.W) || Pad(GamepadButton.LeftFaceUp) || Pad(GamepadButton.LeftTrigger1),
+            Next: Key(KeyboardKey.Down) || Key(KeyboardKey.S) || Key(KeyboardKey.Tab) || Pad(GamepadButton.LeftFaceDown) || Pad(GamepadButton.RightTrigger1),
+            PointerDown: Raylib.IsMouseButtonPressed(MouseButton.Left),
+            PointerUp: Raylib.IsMouseButtonReleased(MouseButton.Left),
+            Pointer: layout.WindowToLogical(Raylib.GetMousePosition() * ratio),
+            Decrease: Key(KeyboardKey.Left) || Key(KeyboardKey.A) || Pad(GamepadButton.LeftFaceLeft),
+            Increase: Key(KeyboardKey.Right) || Key(KeyboardKey.D) || Pad(GamepadButton.LeftFaceRight));
+    }
 
-    private static void ToggleMute(Scene scene)
+    private void Apply(PauseAction action, PauseMenu pause, Scene scene, SettingsKeeper settings)
     {
         var mixer = scene.Service<AudioMixer>();
-        mixer.Muted = !mixer.Muted;
-        Log.Info(mixer.Muted ? "sound muted" : "sound unmuted");
+        switch (action)
+        {
+            case PauseAction.ToggleMute:
+                mixer.Muted = !mixer.Muted;
+                settings.SetMuted(mixer.Muted);
+                Log.Info(mixer.Muted ? "sound muted" : "sound unmuted");
+                break;
+            case PauseAction.MusicVolume:
+                mixer.SetBusVolume(AudioBus.Music, pause.MusicVolume);
+                settings.SetVolume(AudioBus.Music, pause.MusicVolume);
+                break;
+            case PauseAction.EffectsVolume:
+                mixer.SetBusVolume(AudioBus.Effects, pause.EffectsVolume);
+                settings.SetVolume(AudioBus.Effects, pause.EffectsVolume);
+                break;
+            case PauseAction.ResetProgress:
+                // A recording replays the game's input only: a reset inside it would leave the replay behind.
+                if (_options.RecordInput is not null || _options.Replay is not null) Log.Warn("progress reset refused while recording or replaying input");
+                else if (!ProgressReset.Run(scene)) Log.Warn("this scene has no progress to reset");
+                break;
+        }
+    }
+
+    // The window comes back where it was left, at its size, unless that place is on no monitor now.
+    private static void PlaceWindow(WindowPlace place)
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        if (mw > 0 && mh > 0 && (place.Width > mw || place.Height > mh))
+        {
+            Raylib.SetWindowSize(Math.Min(place.Width, mw), Math.Min(place.Height, mh));
+        }
+
+        if (place.X is not { } x || place.Y is not { } y) return;
+        for (var m = 0; m < Raylib.GetMonitorCount(); m++)
+        {
+            var at = Raylib.GetMonitorPosition(m);
+            // Enough of the title bar must lie on the monitor for the player to reach it.
+            var grab = new Vector2(x + 40, y + 10);
+            if (grab.X >= at.X && grab.Y >= at.Y && grab.X < at.X + Raylib.GetMonitorWidth(m) && grab.Y < at.Y + Raylib.GetMonitorHeight(m))
+            {
+                Raylib.SetWindowPosition(x, y);
+                return;
+            }
+        }
+
+        Log.Info($"the window's last place ({x}, {y}) is on no monitor now; the system places it");
     }
 
     private static AudioOutput OpenAudio(Scene scene, bool muted)
@@ -305,6 +380,8 @@ internal sealed class GameWindow
         if (!Raylib.IsWindowFullscreen())
         {
             _windowedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            var place = Raylib.GetWindowPosition();
+            _windowedPosition = ((int)place.X, (int)place.Y);
             var monitor = Raylib.GetCurrentMonitor();
             // The screen size would keep the windowed size otherwise.
             Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
