@@ -209,7 +209,11 @@ public sealed class PauseMenu
             var (pressed, pressedPart) = (_pressed, _pressedPart);
             _pressed = -1;
             // A click counts when it is released over the row (and the "-" or "+") it began on.
-            if (pressed >= 0 && pressed == Hover && pressedPart == part) return Press(pressed, part);
+            if (pressed >= 0 && pressed == Hover && pressedPart == part)
+            {
+                // The middle of a volume row is its label: a click there only focuses it.
+                return IsVolume(pressed) && part == 0 ? PauseAction.None : Press(pressed, part);
+            }
         }
 
         return input.Confirm ? Press(Focus, 0) : PauseAction.None;

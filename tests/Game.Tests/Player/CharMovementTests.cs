@@ -30,8 +30,11 @@ public sealed class CharMovementTests
 
     [Theory]
     // (drag in units of the reference length a = 0.3 of the screen width, expected heading)
-    [InlineData(0f, 0.5f, -1f)]
-    [InlineData(-0.5f, 0f, -1f)]
+    [InlineData(0f, 0f, -1f)]
+    [InlineData(0f, 0.5f, 0f)]
+    [InlineData(0f, -0.5f, 180f)]
+    [InlineData(-0.5f, 0f, 270f)]
+    [InlineData(0.5f, 0f, 90f)]
     [InlineData(0.01f, 0.5f, 1.145763f)]
     [InlineData(0.2f, 0.2f, 45f)]
     [InlineData(-0.2f, -0.2f, 225f)]
@@ -43,7 +46,7 @@ public sealed class CharMovementTests
         var a = 0.3f * game.Scene.Screen.Width;
         Drag(game, Anchor, Anchor + new Vector2(ax, ay) * a);
 
-        // -1 marks a drag along one axis only: the heading is kept.
+        // -1 marks a drag of no length: only then is the heading kept; a straight drag steers along its axis.
         Assert.Equal(expected < 0f ? 30f : expected, movement.rotation, 3);
         Assert.True(movement.isTouching);
     }
