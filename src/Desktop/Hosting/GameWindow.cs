@@ -144,8 +144,13 @@ internal sealed class GameWindow
                 var action = pause.Update(ReadPauseInput(layout, ratio, input.Gamepad, pause.IsOpen), layout.LogicalHeight);
                 if (action == PauseAction.Quit) break;
                 if (action != PauseAction.None) Apply(action, pause, scene, settings);
-                // The key that closed the overlay is not also a press in the game behind it.
-                if (wasOpen && !pause.IsOpen) input.SwallowHeldKeys();
+                if (!wasOpen && pause.IsOpen) Log.Info("paused");
+                if (wasOpen && !pause.IsOpen)
+                {
+                    Log.Info($"resumed ({action})");
+                    // The key that closed the overlay is not also a press in the game behind it.
+                    input.SwallowHeldKeys();
+                }
                 var sound = focus.SoundPlays(pause.IsOpen, focused);
                 // In the background the mixer moves its voices on by itself, so sounds end on time instead of piling up.
                 mixer.OutputAttached = audio.IsReady && sound;

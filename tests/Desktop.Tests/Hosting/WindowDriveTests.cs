@@ -77,13 +77,13 @@ public sealed class WindowDriveTests
         Step(display, "mouseup", "1");
     }
 
-    private static void Step(string display, params string[] args)
+    internal static void Step(string display, params string[] args)
     {
         Xdo(display, TimeSpan.FromSeconds(5), args);
         Thread.Sleep(50);
     }
 
-    private static string Xdo(string display, TimeSpan timeout, params string[] args)
+    internal static string Xdo(string display, TimeSpan timeout, params string[] args)
     {
         var start = new ProcessStartInfo(Xdotool!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) start.ArgumentList.Add(a);
@@ -103,7 +103,7 @@ public sealed class WindowDriveTests
     }
 
     // A virtual screen of our own on a free display number (Xvfb picks it and reports it), stopped when disposed.
-    private static VirtualDisplay StartDisplay()
+    internal static VirtualDisplay StartDisplay()
     {
         var start = new ProcessStartInfo(Xvfb!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
@@ -129,7 +129,7 @@ public sealed class WindowDriveTests
         return new VirtualDisplay(process, ":" + number);
     }
 
-    private sealed class VirtualDisplay(Process process, string name) : IDisposable
+    internal sealed class VirtualDisplay(Process process, string name) : IDisposable
     {
         public string Name { get; } = name;
 
