@@ -20,7 +20,7 @@ internal sealed class PausePainter
     private static readonly Color Title = new(92, 62, 38, 255);
     private static readonly Color ButtonFill = new(240, 176, 84, 255);
     private static readonly Color ButtonEdge = new(150, 96, 40, 255);
-    private static readonly Color FocusRing = new(60, 130, 200, 255);
+    private static readonly Color FocusRing = new(28, 102, 217, 255);
     private static readonly Color ButtonText = new(70, 44, 20, 255);
     private static readonly Color VolumeFill = new(246, 222, 170, 255);
     private static readonly Color ConfirmFill = new(196, 70, 52, 255);
@@ -73,10 +73,10 @@ internal sealed class PausePainter
             var focused = i == menu.Focus;
             if (focused)
             {
-                // The same ring as the game's own screens: white outside, dark within, seen on any fill.
-                var ring = Grow(rect, 6f * scale);
-                Raylib.DrawRectangleRoundedLinesEx(ring, Roundness, Segments, MathF.Max(2f, 4f * scale), Color.White);
-                Raylib.DrawRectangleRoundedLinesEx(rect, Roundness, Segments, MathF.Max(1f, 3f * scale), FocusRing);
+                // The same ring as the game's own screens (outlines grow outward): white next to the row, then blue.
+                Raylib.DrawRectangleRoundedLinesEx(rect, Roundness, Segments, MathF.Max(1f, 2f * scale), ButtonEdge);
+                Raylib.DrawRectangleRoundedLinesEx(Grow(rect, 2f * scale), Roundness, Segments, MathF.Max(2f, 4f * scale), Color.White);
+                Raylib.DrawRectangleRoundedLinesEx(Grow(rect, 6f * scale), Roundness, Segments, MathF.Max(2f, 4f * scale), FocusRing);
             }
             else
             {

@@ -11,12 +11,14 @@ namespace Timberstead.Engine.UI;
 // its buttons' turn away without any list to keep.
 public sealed partial class UiSystem
 {
-    private const float RingMargin = 9f;
-    private const float RingWidth = 5f;
-    private const float InnerRingWidth = 2.5f;
+    // Outlines grow outward from their rectangle: a white band next to the button, then a strong blue one, so the
+    // ring reads on a light panel and on the dark world alike.
+    private const float InnerMargin = 2f;
+    private const float InnerWidth = 5f;
+    private const float OuterWidth = 6f;
 
-    private static readonly Color RingColor = Color.White;
-    private static readonly Color InnerRingColor = new(0.12f, 0.23f, 0.37f, 1f);
+    private static readonly Color InnerColor = Color.White;
+    private static readonly Color OuterColor = new(0.11f, 0.40f, 0.85f, 1f);
 
     private readonly List<Button> _navigable = new();
     private ScreenQuad _focusQuad;
@@ -179,8 +181,8 @@ public sealed partial class UiSystem
     private void AddFocusRing()
     {
         if (FocusedButton is not { } button) return;
-        AddRing(button, RingMargin, RingWidth, RingColor);
-        AddRing(button, RingMargin - RingWidth, InnerRingWidth, InnerRingColor);
+        AddRing(button, InnerMargin, InnerWidth, InnerColor);
+        AddRing(button, InnerMargin + InnerWidth, OuterWidth, OuterColor);
     }
 
     private void AddRing(Button button, float margin, float width, Color color)

@@ -83,6 +83,31 @@ public sealed class CharMovementTests
     }
 
     [Theory]
+    // (a drag straight along one screen axis, in pixels; the world axis the woodcutter must walk along)
+    [InlineData(-60f, 0f, -1f, 0f)] // left: a mouse's level drag, once walked along the old heading into the sea
+    [InlineData(60f, 0f, 1f, 0f)]
+    [InlineData(0f, 60f, 0f, 1f)]
+    [InlineData(0f, -60f, 0f, -1f)]
+    public void AStraightDragWalksTheWoodcutterAlongItsAxis(float dx, float dy, float worldX, float worldZ)
+    {
+        var game = new GameScene();
+        game.AddGround(Vector3.Zero, new Vector2(20f, 20f));
+        var player = game.SpawnPlayer(Vector3.Zero);
+        // An old heading off every axis, which a kept heading would follow.
+        player.GetComponent<CharMovement>()!.rotation = 45f;
+        game.Press(Anchor);
+        game.Step();
+        game.MovePointer(Anchor + new Vector2(dx, dy));
+        game.RunSeconds(1f);
+
+        var p = player.Transform.Position;
+        var along = p.X * worldX + p.Z * worldZ;
+        var across = MathF.Abs(p.X * worldZ) + MathF.Abs(p.Z * worldX);
+        Assert.True(along > 2.5f, $"the woodcutter ended at {p}: it did not walk along ({worldX}, {worldZ})");
+        Assert.True(across < 0.2f, $"the woodcutter ended at {p}: it drifted off the axis");
+    }
+
+    [Theory]
     [InlineData(UIState.MainMenu, SceneState.InGame)]
     [InlineData(UIState.Preload, SceneState.MainMenu)]
     [InlineData(UIState.SuccessLevel, SceneState.MainMenu)]
