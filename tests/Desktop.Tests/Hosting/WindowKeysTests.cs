@@ -5,20 +5,8 @@ using static Timberstead.Desktop.Tests.Hosting.WindowDriveTests;
 
 namespace Timberstead.Desktop.Tests.Hosting;
 
-/// <summary>
-/// Runs where a virtual display (Xvfb) and an input driver (xdotool) are installed; where they are not it is skipped
-/// with a message, except on a build machine (CI set), where a missing tool is a failure of the machine's set-up.
-/// </summary>
-public sealed class WindowKeysFactAttribute : FactAttribute
-{
-    public WindowKeysFactAttribute()
-    {
-        if (Xvfb is not null && Xdotool is not null) return;
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI"))) Skip = "no Xvfb or xdotool here: the window cannot be driven";
-    }
-}
-
 /// <summary>The real window played with the keyboard alone, the keys sent from outside like a player's.</summary>
+[Collection(DrivenWindows)]
 public sealed class WindowKeysTests
 {
     // Every site of the first island finished but the statue, which lacks one stone: the nearest stone lies up and to
@@ -26,7 +14,7 @@ public sealed class WindowKeysTests
     private const string OneStoneShort =
         """{ "ints": {}, "strings": { "structures": "0-0-1-12-6,2-0-1-10-6,4-0-1-10-5,1-0-1-7-4,3-0-0-3-6" } }""";
 
-    [WindowKeysFact]
+    [XdotoolFact]
     public async Task EnterStartsTheLevelRightWalksTowardPlusXAndEscapeAndTheArrowsPauseAndResume()
     {
         var run = await Play(prefs: null, async keys =>
@@ -56,7 +44,7 @@ public sealed class WindowKeysTests
         Assert.True(run.WindowFrames < MaxFrames, "the run was not quit from the pause overlay");
     }
 
-    [WindowKeysFact]
+    [XdotoolFact]
     public async Task ALevelOnePieceShortIsFinishedAndTheResultScreensButtonIsPressedWithEnter()
     {
         var run = await Play(OneStoneShort, async keys =>
