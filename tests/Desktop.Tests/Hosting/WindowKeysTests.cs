@@ -24,8 +24,9 @@ public sealed class WindowKeysTests
             await keys.Hold(600, "Right");
             await keys.Tap("Escape");
             await Task.Delay(300);
-            // Down and back up to Resume, then Enter.
+            // Down to the music, a step quieter with Left, back up to Resume, then Enter.
             await keys.Tap("Down");
+            await keys.Tap("Left");
             await keys.Tap("Up");
             await keys.Tap("Return");
             await Task.Delay(200);
@@ -40,6 +41,11 @@ public sealed class WindowKeysTests
         Assert.True(x > 3.5, $"the woodcutter ended at x = {x}, z = {z}\n{run.Log}");
         Assert.True(Math.Abs(z) < x * 0.5, $"the woodcutter ended at x = {x}, z = {z}: not toward +x");
         Assert.Contains("resumed (Resume)", run.Log);
+        // The volume set on the overlay is in the settings for the next start, with the window as it closed.
+        var settings = run.Settings;
+        Assert.Equal(0.9f, settings.MusicVolume, 3);
+        Assert.Equal(1f, settings.EffectsVolume);
+        Assert.Equal((GameOptions.DefaultWidth, GameOptions.DefaultHeight), (settings.Window.Width, settings.Window.Height));
         // Quit on the overlay ended the run, well before the frames ran out.
         Assert.True(run.WindowFrames < MaxFrames, "the run was not quit from the pause overlay");
     }
@@ -83,7 +89,7 @@ public sealed class WindowKeysTests
 
     private const int MaxFrames = 2400;
 
-    private sealed record Run(JsonElement Summary, string Log, int WindowFrames);
+    private sealed record Run(JsonElement Summary, string Log, int WindowFrames, GameSettings Settings);
 
     private static async Task<Run> Play(string? prefs, Func<Keys, Task> script)
     {
@@ -124,10 +130,11 @@ public sealed class WindowKeysTests
         var line = stdout.Split('\n').FirstOrDefault(l => l.StartsWith("window frames=", StringComparison.Ordinal));
         Assert.True(line is not null, $"no end-of-run line in\n{stdout}");
         using var summary = JsonDocument.Parse(line[line.IndexOf('{')..]);
-        Directory.Delete(dir, recursive: true);
         // "window frames=N ..." counts every frame the window showed, paused or not.
         var frames = int.Parse(line["window frames=".Length..line.IndexOf(' ', "window frames=".Length)], System.Globalization.CultureInfo.InvariantCulture);
-        return new Run(summary.RootElement.Clone(), log, frames);
+        var settings = GameSettings.Load(data);
+        Directory.Delete(dir, recursive: true);
+        return new Run(summary.RootElement.Clone(), log, frames, settings);
     }
 
     /// <summary>Key presses held for a while, as a hand does: a tap inside one frame would not be seen.</summary>
