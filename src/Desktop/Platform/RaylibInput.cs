@@ -46,7 +46,6 @@ internal sealed class RaylibInput : IInputSource
         input.SetPointer(Raylib.IsMouseButtonDown(MouseButton.Left), Layout.WindowToLogical(mouse));
         foreach (var (key, rl) in Keys) input.SetKey(key, Unswallowed(key, Raylib.IsKeyDown(rl)));
         FindGamepad();
-        input.GamepadConnected = _gamepad >= 0;
         foreach (var (key, rl) in PadButtons) input.SetKey(key, Unswallowed(key, _gamepad >= 0 && Raylib.IsGamepadButtonDown(_gamepad, rl)));
         input.SteerAxis = Steer(input, _gamepad);
     }

@@ -49,9 +49,6 @@ public sealed class InputState
 
     public bool KeyHeld(Key key) => _held[(int)key];
 
-    /// <summary>A gamepad is connected now (not recorded: what it does reaches the game as keys and the steering axis).</summary>
-    public bool GamepadConnected { get; set; }
-
     /// <summary>The key went down this frame.</summary>
     public bool KeyPressed(Key key) => _held[(int)key] && !_wasHeld[(int)key];
 
