@@ -1,6 +1,4 @@
 using System.Numerics;
-using Timberstead.Engine.Input;
-using Timberstead.Engine.Mathematics;
 using Timberstead.Engine.Scene;
 
 namespace Timberstead.Engine.UI;

@@ -324,6 +324,8 @@ public sealed partial class GUIManager : TamselBehavior
             if (section is null) continue;
             // Their fades' completions would arm the buttons or switch the section off later, over the main menu.
             StopTweensUnder(tweens, section);
+            if (section != _dimBgPanel) RestAsHidden(section);
+            else if (section.GetComponent<Graphic>() is { } dim) dim.Alpha = 0f;
             section.SetActive(false);
         }
 
@@ -332,6 +334,16 @@ public sealed partial class GUIManager : TamselBehavior
         SetKeyFocus(auto: false);
         guiActiveState = UIState.MainMenu;
         SetUIState(UIState.MainMenu, false, 0, 1);
+    }
+
+    // Where the sections' own hide operations leave their parts, so the next screen builds up from the start.
+    private static void RestAsHidden(GameObject section)
+    {
+        foreach (Transform child in section.Transform.Children)
+        {
+            if (child.GameObject.GetComponent<Button>() is not null) child.LocalScale = Vector3.Zero;
+            else if (child.GameObject.GetComponent<Graphic>() is { } graphic) graphic.Alpha = 0f;
+        }
     }
 
     private static void StopTweensUnder(TweenSystem tweens, GameObject o)

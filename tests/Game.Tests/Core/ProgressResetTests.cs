@@ -1,4 +1,5 @@
 using Timberstead.Engine.Input;
+using Timberstead.Engine.UI;
 using Timberstead.Game.Core;
 using Timberstead.Game.Hosting;
 using Timberstead.Game.Tests.Hosting;
@@ -92,6 +93,17 @@ public sealed class ProgressResetTests
         Assert.False(gui.LevelSuccessSection!.ActiveSelf);
         Assert.False(gui.LevelFailedSection!.ActiveSelf);
         Assert.False(gui.DimBgPanel!.ActiveSelf);
+        // The screens wait where their own hide leaves them, so the next one builds up from the start.
+        Assert.Equal(0f, gui.DimBgPanel.GetComponent<Graphic>()!.Alpha);
+        foreach (var section in new[] { gui.LevelSuccessSection!, gui.LevelFailedSection! })
+        {
+            foreach (var child in section.Transform.Children)
+            {
+                if (child.GameObject.GetComponent<Button>() is not null) Assert.Equal(0f, child.LocalScale.X);
+                else Assert.Equal(0f, child.GameObject.GetComponent<Graphic>()!.Alpha);
+            }
+        }
+
         Assert.Equal(UIState.MainMenu, gui.guiActiveState);
         Assert.True(game.Game.Session.isLevelReady);
         Assert.Single(Players(game));
