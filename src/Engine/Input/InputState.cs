@@ -47,6 +47,9 @@ public sealed class InputState
     /// <summary>A steering direction from keys or a stick, each axis in [-1, 1], y up the screen; zero when unused.</summary>
     public Vector2 SteerAxis { get; set; }
 
+    /// <summary>The steering direction of the frame before (what a flick of the stick is told from).</summary>
+    public Vector2 PreviousSteerAxis { get; private set; }
+
     public bool KeyHeld(Key key) => _held[(int)key];
 
     /// <summary>The key went down this frame.</summary>
@@ -67,6 +70,7 @@ public sealed class InputState
     internal void BeginFrame()
     {
         _pointerWasHeld = PointerHeld;
+        PreviousSteerAxis = SteerAxis;
         PointerDown = false;
         PointerUp = false;
         Array.Copy(_held, _wasHeld, KeyCount);

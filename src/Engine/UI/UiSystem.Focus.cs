@@ -5,7 +5,7 @@ using Timberstead.Engine.Mathematics;
 namespace Timberstead.Engine.UI;
 
 // The keyboard's and the gamepad's way to the buttons: one button of the visible screen holds the focus, shown by a
-// ring drawn over it; arrows and the d-pad move it to the nearest button that way, Tab and the shoulders in drawing
+// ring drawn over it; arrows, the d-pad and a push of the stick move it to the nearest button that way, Tab and the shoulders in drawing
 // order, and Enter, Space or the south button press it. The buttons are found the way the pointer finds them: an
 // interactable button counts when it is visible and on top at its own centre, so a panel laid over a screen takes
 // its buttons' turn away without any list to keep.
@@ -68,6 +68,8 @@ public sealed partial class UiSystem
         else if (input.KeyPressed(Key.Down) || input.KeyPressed(Key.PadDown)) direction = -Vector2.UnitY;
         else if (input.KeyPressed(Key.Left) || input.KeyPressed(Key.PadLeft)) direction = -Vector2.UnitX;
         else if (input.KeyPressed(Key.Right) || input.KeyPressed(Key.PadRight)) direction = Vector2.UnitX;
+        // The stick (and whatever else steers) moves the focus too, one step per push away from the middle.
+        if (direction == Vector2.Zero) direction = Flick(input.SteerAxis, input.PreviousSteerAxis);
         var press = input.KeyPressed(Key.Enter) || input.KeyPressed(Key.Space) || input.KeyPressed(Key.PadSouth);
         var leave = input.KeyPressed(Key.Backspace) || input.KeyPressed(Key.PadEast);
 
@@ -107,6 +109,16 @@ public sealed partial class UiSystem
         }
 
         if (press) FocusedButton!.Click();
+    }
+
+    private const float FlickThreshold = 0.5f;
+
+    // A push past halfway along the axis it leans on most, from below halfway along that direction the frame before.
+    private static Vector2 Flick(Vector2 now, Vector2 before)
+    {
+        var dir = MathF.Abs(now.X) > MathF.Abs(now.Y) ? new Vector2(MathF.Sign(now.X), 0f) : new Vector2(0f, MathF.Sign(now.Y));
+        if (dir == Vector2.Zero || Vector2.Dot(now, dir) < FlickThreshold) return Vector2.Zero;
+        return Vector2.Dot(before, dir) < FlickThreshold ? dir : Vector2.Zero;
     }
 
     // The button the arrow points at: ahead of the focused one, the nearest counting sideways distance twice; with

@@ -96,9 +96,12 @@ internal sealed class UiFixture
 
         public HashSet<Key> Keys { get; } = new();
 
+        public Vector2 SteerAxis { get; set; }
+
         public void Poll(InputState input, ScreenInfo screen)
         {
             input.SetPointer(_held, _position);
+            input.SteerAxis = SteerAxis;
             for (var k = Key.None + 1; k <= InputState.LastKey; k++) input.SetKey(k, Keys.Contains(k));
         }
     }

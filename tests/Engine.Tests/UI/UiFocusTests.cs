@@ -59,6 +59,32 @@ public class UiFocusTests
         Assert.Empty(clicks);
     }
 
+    public static TheoryData<float[], string> StickPushes => new()
+    {
+        // (the stick's position frame by frame, as x, y pairs; the button in focus after them)
+        { new[] { 0f, -0.8f }, "middle" },
+        { new[] { 0f, -0.8f, 0f, -1f, 0f, -0.9f }, "middle" }, // held over, it moves once
+        { new[] { 0f, -0.8f, 0f, 0f, 0f, -0.8f }, "bottom" }, // back to the middle and pushed again: once more
+        { new[] { 0f, -0.3f, 0f, -0.45f }, "top" }, // a lean short of halfway is a tremble, not a push
+        { new[] { 0f, -0.8f, 0.9f, -0.2f }, "right" }, // swung round to the right: a push that way
+        { new[] { 0.35f, -0.6f }, "middle" }, // the axis it leans on most
+    };
+
+    [Theory]
+    [MemberData(nameof(StickPushes))]
+    public void APushOfTheStickMovesTheFocusOneStep(float[] positions, string expected)
+    {
+        var (ui, _, clicks) = Screen();
+        for (var i = 0; i < positions.Length; i += 2)
+        {
+            ui.Pointer.SteerAxis = new Vector2(positions[i], positions[i + 1]);
+            ui.Frame();
+        }
+
+        Assert.Equal(expected, Focused(ui));
+        Assert.Empty(clicks);
+    }
+
     [Theory]
     [InlineData(Key.Enter)]
     [InlineData(Key.Space)]
