@@ -34,6 +34,8 @@ internal sealed class GameWindow
     private int _targetHeight;
     private (int W, int H) _windowedSize;
     private (int X, int Y) _windowedPosition;
+    private Vector2 _stickBefore;
+    private const float StickPush = 0.5f;
 
     // What the window holds while it is open: made by Open, used by Frame, released by Close.
     private StartupTimeline _timeline = null!;
@@ -306,21 +308,26 @@ internal sealed class GameWindow
     }
 
     // The overlay is read before the scene's step (which does not run while paused), straight from the devices.
-    private static PauseInput ReadPauseInput(ScreenLayout layout, Vector2 ratio, int pad, bool open)
+    private PauseInput ReadPauseInput(ScreenLayout layout, Vector2 ratio, int pad, bool open)
     {
         bool Key(KeyboardKey k) => Raylib.IsKeyPressed(k);
         bool Pad(GamepadButton b) => pad >= 0 && Raylib.IsGamepadButtonPressed(pad, b);
+        // A push of the left stick past halfway is one step, like the d-pad (its y grows downward).
+        var stick = pad >= 0 ? new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY)) : Vector2.Zero;
+        bool Push(float now, float before) => now >= StickPush && before < StickPush;
+        var before = _stickBefore;
+        _stickBefore = stick;
         return new PauseInput(
             // The east button backs out of the open overlay, like Escape; only Start opens it.
             Escape: Key(KeyboardKey.Escape) || Pad(GamepadButton.MiddleRight) || (open && Pad(GamepadButton.RightFaceRight)),
             Confirm: Key(KeyboardKey.Enter) || Key(KeyboardKey.KpEnter) || Key(KeyboardKey.Space) || Pad(GamepadButton.RightFaceDown),
-            Previous: Key(KeyboardKey.Up) || Key(KeyboardKey.W) || Pad(GamepadButton.LeftFaceUp) || Pad(GamepadButton.LeftTrigger1),
-            Next: Key(KeyboardKey.Down) || Key(KeyboardKey.S) || Key(KeyboardKey.Tab) || Pad(GamepadButton.LeftFaceDown) || Pad(GamepadButton.RightTrigger1),
+            Previous: Key(KeyboardKey.Up) || Key(KeyboardKey.W) || Pad(GamepadButton.LeftFaceUp) || Pad(GamepadButton.LeftTrigger1) || Push(-stick.Y, -before.Y),
+            Next: Key(KeyboardKey.Down) || Key(KeyboardKey.S) || Key(KeyboardKey.Tab) || Pad(GamepadButton.LeftFaceDown) || Pad(GamepadButton.RightTrigger1) || Push(stick.Y, before.Y),
             PointerDown: Raylib.IsMouseButtonPressed(MouseButton.Left),
             PointerUp: Raylib.IsMouseButtonReleased(MouseButton.Left),
             Pointer: layout.WindowToLogical(Raylib.GetMousePosition() * ratio),
-            Decrease: Key(KeyboardKey.Left) || Key(KeyboardKey.A) || Pad(GamepadButton.LeftFaceLeft),
-            Increase: Key(KeyboardKey.Right) || Key(KeyboardKey.D) || Pad(GamepadButton.LeftFaceRight));
+            Decrease: Key(KeyboardKey.Left) || Key(KeyboardKey.A) || Pad(GamepadButton.LeftFaceLeft) || Push(-stick.X, -before.X),
+            Increase: Key(KeyboardKey.Right) || Key(KeyboardKey.D) || Pad(GamepadButton.LeftFaceRight) || Push(stick.X, before.X));
     }
 
     private void Apply(PauseAction action)
