@@ -152,7 +152,9 @@ public sealed record GameSettings
         {
             Directory.CreateDirectory(folder);
             if (new FileInfo(path).LinkTarget is not null) File.Delete(path);
-            using (var handle = File.OpenHandle(temp, FileMode.Create, FileAccess.Write, FileShare.None, FileOptions.WriteThrough))
+            // A link left in the temporary file's place is removed, not written through; the file is made new.
+            File.Delete(temp);
+            using (var handle = File.OpenHandle(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, FileOptions.WriteThrough))
             {
                 RandomAccess.Write(handle, Serialize(), 0);
                 RandomAccess.FlushToDisk(handle);

@@ -100,6 +100,19 @@ public sealed class GameSettingsTests : IDisposable
         Assert.Equal(Changed, GameSettings.Load(_dir));
     }
 
+    [Fact]
+    public void ALinkInTheTemporaryFilesPlaceIsNotWrittenThrough()
+    {
+        var target = Path.Combine(_dir, "elsewhere.json");
+        File.WriteAllText(target, "keep");
+        File.CreateSymbolicLink(FilePath + ".tmp", target);
+
+        Assert.True(Changed.Save(_dir));
+
+        Assert.Equal("keep", File.ReadAllText(target));
+        Assert.Equal(Changed, GameSettings.Load(_dir));
+    }
+
     public static TheoryData<string, GameSettings> OutOfRange => new()
     {
         // Values of the right kind but out of range are brought into it; unknown keys and missing ones do no harm.
