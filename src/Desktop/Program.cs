@@ -79,6 +79,10 @@ public static class Program
         if (options.Screenshot is not null && options.Frames <= 0) options = options with { Frames = 60 };
         // The seed is fixed here so the log can say it and a run can be repeated with --seed.
         options = options with { Seed = options.Seed ?? Environment.TickCount };
+        // One running game per data folder; the lock is held until the run ends.
+        using var claim = DataFolderClaim.Take(options, Console.Error);
+        if (claim is null) return DataFolderClaim.FolderInUseExitCode;
+        options = claim.Options;
         // Standard output carries only the run's summary; the log file has everything, stderr what needs attention.
         Action<string> stderr = WriteWarningsToStandardError;
         Log.AddSink(stderr);
