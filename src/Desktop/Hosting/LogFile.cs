@@ -34,6 +34,13 @@ public sealed class LogFile : IDisposable
             Directory.CreateDirectory(folder);
             var path = System.IO.Path.Combine(folder, FileName);
             var info = new FileInfo(path);
+            // A link planted under the log's name is removed, never appended through: a new log starts in its place.
+            if (info.LinkTarget is not null)
+            {
+                File.Delete(path);
+                info = new FileInfo(path);
+            }
+
             if (info.Exists && info.Length > RotateAbove) File.Move(path, path + ".1", overwrite: true);
             var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
             return new LogFile(path, new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true });

@@ -44,6 +44,8 @@ public sealed class KeyValueStore
     // become the backup.
     private bool _fileIsClean;
 
+    private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
+
     private KeyValueStore(string? directory)
     {
         if (directory is null) return;
@@ -167,7 +169,7 @@ public sealed class KeyValueStore
             if (bytes.Length > MaxFileBytes)
             {
                 // Such a file would be refused by the next load; the one on disk stays until the store is smaller again.
-                Log.WarnOnce("store-too-large", $"preferences not written: {bytes.Length} bytes is over the limit of {MaxFileBytes}");
+                WarnOnce("too-large", $"preferences not written: {bytes.Length} bytes is over the limit of {MaxFileBytes}");
                 return;
             }
 
@@ -184,7 +186,7 @@ public sealed class KeyValueStore
                 }
                 catch (Exception e)
                 {
-                    Log.WarnOnce("store-backup", $"could not update the preferences backup ({e.GetType().Name}): {e.Message}");
+                    WarnOnce("backup", $"could not update the preferences backup ({e.GetType().Name}): {e.Message}");
                 }
             }
 
@@ -193,11 +195,13 @@ public sealed class KeyValueStore
             FlushFolder(_directory);
             _fileIsClean = true;
             WriteCount++;
+            // A write that works again ends the fault: a later one is said again.
+            _warned.Remove("write");
         }
         catch (Exception e)
         {
             IsDirty = true;
-            Log.WarnOnce("store-write", $"could not write preferences ({e.GetType().Name}): {e.Message}");
+            WarnOnce("write", $"could not write preferences ({e.GetType().Name}): {e.Message}");
         }
         finally
         {
@@ -226,10 +230,10 @@ public sealed class KeyValueStore
         return _output.WrittenSpan;
     }
 
-    private static bool TooLong(string key, int length)
+    private bool TooLong(string key, int length)
     {
         if (length <= MaxTextLength) return false;
-        Log.WarnOnce($"store-text-too-long-{Shorten(key)}", $"preference '{Shorten(key)}' not stored: {length} characters is over the limit of {MaxTextLength}");
+        WarnOnce($"text-too-long-{key}", $"preference '{Shorten(key)}' not stored: {length} characters is over the limit of {MaxTextLength}");
         return true;
     }
 
@@ -506,6 +510,12 @@ public sealed class KeyValueStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
         }
+    }
+
+    // Each fault of this store is said once while it lasts, not at every flush of every frame.
+    private void WarnOnce(string key, string message)
+    {
+        if (_warned.Add(key)) Log.Warn(message);
     }
 
     private static string Shorten(string s) => s.Length <= 40 ? s : s[..40] + "…";
