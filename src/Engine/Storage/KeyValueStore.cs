@@ -62,7 +62,10 @@ public sealed class KeyValueStore
     /// <summary>How many times the file has been written.</summary>
     public int WriteCount { get; private set; }
 
-    /// <summary>The key comparisons and key copies of the last load: grows as n log n in the number of keys.</summary>
+    /// <summary>
+    /// The key comparisons and key moves since the store was loaded (the load's own, then any of keys added later): a
+    /// load costs n log n in the number of keys.
+    /// </summary>
     internal long LoadWork { get; private set; }
 
     /// <summary>A store that is never written to disk (tests, benchmarks).</summary>
@@ -250,10 +253,13 @@ public sealed class KeyValueStore
         return text;
     }
 
-    private static void InsertSorted(List<string> keys, string key)
+    // A key set at run time goes in its place: a search and the keys after it moved along.
+    private void InsertSorted(List<string> keys, string key)
     {
         var at = keys.BinarySearch(key, StringComparer.Ordinal);
-        if (at < 0) keys.Insert(~at, key);
+        if (at >= 0) return;
+        keys.Insert(~at, key);
+        LoadWork += keys.Count - ~at;
     }
 
     private void ClearAll()
@@ -434,7 +440,7 @@ public sealed class KeyValueStore
         _intKeys.Sort(comparer);
         _stringKeys.AddRange(_strings.Keys);
         _stringKeys.Sort(comparer);
-        LoadWork = comparer.Count + _intKeys.Count + _stringKeys.Count;
+        LoadWork += comparer.Count + _intKeys.Count + _stringKeys.Count;
     }
 
     private sealed class CountingComparer : IComparer<string>
@@ -524,7 +530,9 @@ public sealed class KeyValueStore
     {
         try
         {
-            File.Move(from, to, overwrite: true);
+            // A link is moved as the link, never as what it points at.
+            if (Directory.Exists(from) && new FileInfo(from).LinkTarget is null) Directory.Move(from, to);
+            else File.Move(from, to, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
