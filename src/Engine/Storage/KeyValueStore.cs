@@ -499,11 +499,18 @@ public sealed class KeyValueStore
         return temp;
     }
 
-    private static void FlushFolder(string directory)
+    // A rename is durable only once the folder itself is on disk; Windows offers no such flush to .NET. The new file is
+    // in place by now either way, so a folder that cannot be flushed is said once and the write still counts.
+    private void FlushFolder(string directory)
     {
-        // A rename is durable only once the folder itself is on disk; Windows offers no such flush to .NET.
-        if (OperatingSystem.IsWindows()) return;
-        FolderSync.Flush(directory);
+        try
+        {
+            FolderSync.Flush(directory);
+        }
+        catch (Exception e)
+        {
+            WarnOnce("folder-flush", $"could not flush the preferences folder to disk ({e.GetType().Name}): {e.Message}");
+        }
     }
 
     private static void DeleteQuietly(string? path)
