@@ -288,7 +288,7 @@ public sealed class KeyValueStore
         {
             if (!IsRegularFile(path))
             {
-                error = "it is not a regular file";
+                error = "it is empty or not a regular file";
                 return LoadResult.Damaged;
             }
 
