@@ -11,10 +11,10 @@ public sealed class DataFolderClaim : IDisposable
     /// <summary>The exit code of a run refused because another running Timberstead holds its data folder.</summary>
     public const int FolderInUseExitCode = 5;
 
-    private readonly DataFolderLock _lock;
+    private readonly DataFolderLock? _lock;
     private readonly string? _temporary;
 
-    private DataFolderClaim(GameOptions options, DataFolderLock folderLock, string? temporary)
+    private DataFolderClaim(GameOptions options, DataFolderLock? folderLock, string? temporary)
     {
         Options = options;
         _lock = folderLock;
@@ -39,7 +39,20 @@ public sealed class DataFolderClaim : IDisposable
         }
 
         var folder = options.DataDirectory;
-        var folderLock = DataFolderLock.TryAcquire(folder, out var holder);
+        DataFolderLock? folderLock;
+        int? holder;
+        try
+        {
+            folderLock = DataFolderLock.TryAcquire(folder, out holder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A folder nothing can be written in cannot be spoilt by a second game either: the game runs, and its store
+            // says what it cannot save.
+            errors.WriteLine($"Timberstead: the data folder {folder} could not be locked ({e.Message}); running without the lock");
+            return new DataFolderClaim(options, null, temporary);
+        }
+
         if (folderLock is null)
         {
             var who = holder is { } id ? $" (process {id})" : "";
@@ -52,7 +65,7 @@ public sealed class DataFolderClaim : IDisposable
 
     public void Dispose()
     {
-        _lock.Dispose();
+        _lock?.Dispose();
         if (_temporary is null) return;
         try
         {

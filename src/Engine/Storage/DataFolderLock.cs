@@ -27,7 +27,7 @@ public sealed class DataFolderLock : IDisposable
 
     /// <summary>
     /// Takes the folder (made if missing). Null when another process holds it: <paramref name="holder"/> is then its
-    /// process id, or null if it could not be read.
+    /// process id, or null if it could not be read. A folder or lock file that cannot be made at all throws.
     /// </summary>
     public static DataFolderLock? TryAcquire(string folder, out int? holder)
     {
@@ -42,7 +42,7 @@ public sealed class DataFolderLock : IDisposable
             if (new FileInfo(path).LinkTarget is not null) File.Delete(path);
             stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 0);
         }
-        catch (IOException)
+        catch (IOException e) when (IsHeldElsewhere(e))
         {
             holder = ReadOwner(owner);
             return null;
@@ -59,6 +59,11 @@ public sealed class DataFolderLock : IDisposable
 
         return new DataFolderLock(stream, path);
     }
+
+    // The lock is held by another open of the file: a sharing or lock violation on Windows, EWOULDBLOCK from flock on
+    // Unix (11 on Linux, 35 on macOS and the BSDs), which .NET reports as the exception's HResult.
+    private static bool IsHeldElsewhere(IOException e) =>
+        OperatingSystem.IsWindows() ? (e.HResult & 0xFFFF) is 32 or 33 : e.HResult is 11 or 35;
 
     // Written under a fresh name and renamed into place, so a link under the id file's name is replaced, not followed.
     private static void WriteOwner(string owner)

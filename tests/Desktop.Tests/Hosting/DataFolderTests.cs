@@ -162,6 +162,23 @@ public sealed class DataFolderTests : IDisposable
         Assert.Equal("a line of this run\n", File.ReadAllText(written.FullName));
     }
 
+    [Fact]
+    public void AFolderThatCannotBeLockedAtAllIsSaidAndTheGameRunsWithoutTheLock()
+    {
+        // A plain file where the folder's parent should be: neither the folder nor its lock file can be made.
+        var blocker = Path.Combine(_scratch, "a-file");
+        File.WriteAllText(blocker, "");
+        var data = Path.Combine(blocker, "data");
+
+        var said = new StringWriter();
+        using var claim = DataFolderClaim.Take(new GameOptions { DataDir = data }, said);
+
+        Assert.NotNull(claim);
+        Assert.Equal(data, claim.Options.DataDirectory);
+        Assert.StartsWith($"Timberstead: the data folder {data} could not be locked (", said.ToString());
+        Assert.EndsWith("); running without the lock", said.ToString().Trim());
+    }
+
     private static int LaunchCount(string prefs)
     {
         // The file as it is, read raw: a torn or empty file fails here.
