@@ -110,7 +110,10 @@ public sealed class KeyValueStore
                 return store;
             }
 
-            Log.Warn($"backup preferences could not be read either ({error}); starting from defaults");
+            // Kept aside too, so that nothing a player could still rescue by hand is written over later.
+            var aside = $"{backup}.broken-{DateTime.UtcNow:yyyyMMddTHHmmssfff}";
+            TryMove(backup, aside);
+            Log.Warn($"backup preferences could not be read either ({error}); kept aside as {Path.GetFileName(aside)}; starting from defaults");
         }
 
         return store;

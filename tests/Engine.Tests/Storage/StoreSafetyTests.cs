@@ -126,6 +126,27 @@ public sealed class StoreSafetyTests : IDisposable
     }
 
     [Fact]
+    public void WithTheBackupDamagedTooBothAreKeptAsideAndABackupComesOnlyFromACleanFile()
+    {
+        File.WriteAllText(Prefs, "{\"ints\":{\"level\":3}}");
+        File.WriteAllText(Backup, "{\"ints\":{\"level\":2},\"strings\":");
+
+        var store = KeyValueStore.Open(_dir);
+        Assert.False(store.HasKey("level"));
+        Assert.Equal(1, Warnings("kept aside as prefs.json.broken-"));
+        Assert.Equal(1, Warnings("kept aside as prefs.json.bak.broken-"));
+        Assert.Equal("{\"ints\":{\"level\":3}}", File.ReadAllText(Assert.Single(SetAside)));
+        Assert.Equal("{\"ints\":{\"level\":2},\"strings\":", File.ReadAllText(Assert.Single(Directory.GetFiles(_dir, "prefs.json.bak.broken-*"))));
+
+        store.SetInt("level", 1);
+        store.Flush();
+        Assert.False(File.Exists(Backup));
+        store.SetInt("level", 2);
+        store.Flush();
+        Assert.Equal(1, KeyValueStoreTestsHelpers.ReadInt(Backup, "level"));
+    }
+
+    [Fact]
     public void AProgressResetWritesAnEmptyStoreThatLoadsCleanAndTakesNewValues()
     {
         var store = KeyValueStore.Open(_dir);
