@@ -9,7 +9,7 @@ namespace Timberstead.Desktop.Hosting;
 public sealed class DataFolderClaim : IDisposable
 {
     /// <summary>The exit code of a run refused because another running Timberstead holds its data folder.</summary>
-    public const int FolderInUseExitCode = 5;
+    public const int FolderInUseExitCode = ExitCodes.DataFolderInUse;
 
     private readonly DataFolderLock? _lock;
     private readonly string? _temporary;
