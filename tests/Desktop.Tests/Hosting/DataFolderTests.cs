@@ -145,21 +145,21 @@ public sealed class DataFolderTests : IDisposable
     }
 
     [Fact]
-    public void ALogLinkedOutsideTheFolderIsReplacedNotAppendedThrough()
+    public void ALogLinkedOutsideTheFolderIsNeverAppendedThrough()
     {
         if (OperatingSystem.IsWindows()) return;
         var target = Path.Combine(_scratch, "someone-elses-file");
         File.WriteAllText(target, "keep me\n");
         var folder = Path.Combine(_scratch, "state");
         Directory.CreateDirectory(folder);
-        File.CreateSymbolicLink(Path.Combine(folder, LogFile.FileName), target);
+        var link = Path.Combine(folder, LogFile.FileName);
+        File.CreateSymbolicLink(link, target);
 
-        using (var log = LogFile.Open(folder, out _)!) log.Write("a line of this run");
+        Assert.Null(LogFile.Open(folder, out var error));
 
+        Assert.Equal($"{link} is a link", error);
         Assert.Equal("keep me\n", File.ReadAllText(target));
-        var written = new FileInfo(Path.Combine(folder, LogFile.FileName));
-        Assert.Null(written.LinkTarget);
-        Assert.Equal("a line of this run\n", File.ReadAllText(written.FullName));
+        Assert.Equal(target, new FileInfo(link).LinkTarget);
     }
 
     [Fact]
