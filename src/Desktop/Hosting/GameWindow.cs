@@ -246,18 +246,31 @@ internal sealed class GameWindow
 
         _audio.Update(sound);
 
-        PaintTarget(_scene, _painter, layout);
-        if (_frame == 0) _timeline.Mark("3d view");
+        var covers = layout.ViewportWidth >= Raylib.GetRenderWidth() - 0.5f && layout.ViewportHeight >= Raylib.GetRenderHeight() - 0.5f;
+        // At exactly the window's resolution the view is drawn straight into the window: no target, no copy of it.
+        var direct = covers && _resolution.Scale == 1f;
+        if (!direct) PaintTarget(_scene, _painter, layout);
+        else NoteViewSize(layout);
         Raylib.BeginDrawing();
-        // The view covers the window but for bars past the shapes it fills: only then is there anything to clear.
-        if (layout.ViewportWidth < Raylib.GetRenderWidth() - 0.5f || layout.ViewportHeight < Raylib.GetRenderHeight() - 0.5f) Raylib.ClearBackground(Color.Black);
-        var source = new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height);
-        var dest = new Rectangle(layout.ViewportX, layout.ViewportY, layout.ViewportWidth, layout.ViewportHeight);
-        // Blended effects leave the target's alpha below 1; copy it opaque or they show the black behind.
-        Rlgl.DisableColorBlend();
-        Raylib.DrawTexturePro(_target.Texture, source, dest, Vector2.Zero, 0f, Color.White);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
+        if (direct)
+        {
+            Raylib.ClearBackground(Color.Black);
+            _painter.Paint(_scene, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        }
+        else
+        {
+            // The view covers the window but for bars past the shapes it fills: only then is there anything to clear.
+            if (!covers) Raylib.ClearBackground(Color.Black);
+            var source = new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height);
+            var dest = new Rectangle(layout.ViewportX, layout.ViewportY, layout.ViewportWidth, layout.ViewportHeight);
+            // Blended effects leave the target's alpha below 1; copy it opaque or they show the black behind.
+            Rlgl.DisableColorBlend();
+            Raylib.DrawTexturePro(_target.Texture, source, dest, Vector2.Zero, 0f, Color.White);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
+
+        if (_frame == 0) _timeline.Mark("3d view");
         _labels.Paint(_scene, layout);
         _canvasPainter?.Paint(_scene, layout);
         _pausePainter.Paint(_pause, _mixer.Muted, column);
@@ -477,14 +490,18 @@ internal sealed class GameWindow
         if (left > 0.2) Raylib.WaitTime(left / 1000.0);
     }
 
+    // A new size of the game view sets the resolution's ceiling for it again.
+    private void NoteViewSize(ScreenLayout layout)
+    {
+        if (_viewSize == (layout.ViewportWidth, layout.ViewportHeight)) return;
+        _viewSize = (layout.ViewportWidth, layout.ViewportHeight);
+        _resolution.Resize(layout.ViewportWidth, layout.ViewportHeight);
+        Log.Info($"3D view scale {_resolution.Scale:0.00}: {_resolution.Reason}");
+    }
+
     private void PaintTarget(Scene scene, ScenePainter painter, ScreenLayout layout)
     {
-        if (_viewSize != (layout.ViewportWidth, layout.ViewportHeight))
-        {
-            _viewSize = (layout.ViewportWidth, layout.ViewportHeight);
-            _resolution.Resize(layout.ViewportWidth, layout.ViewportHeight);
-            Log.Info($"3D view scale {_resolution.Scale:0.00}: {_resolution.Reason}");
-        }
+        NoteViewSize(layout);
 
         // Render textures have no multisampling: above a scale of 1 the view is drawn larger and filtered down.
         var size = _resolution.TargetSize(layout.ViewportWidth, layout.ViewportHeight);

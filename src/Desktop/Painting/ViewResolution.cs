@@ -37,6 +37,7 @@ internal sealed class ViewResolution
 
     // A step changes the pixel count by about a quarter: small enough to be unseen, large enough to matter.
     private const float Step = 0.87f;
+    private const float SnapToWindow = 0.06f;
     private const int DownWindow = 20;
     private const int UpWindow = 90;
     private const double WarmUpSeconds = 2.0;
@@ -180,6 +181,8 @@ internal sealed class ViewResolution
 
     private bool Change(float scale, string why)
     {
+        // Near the window's own resolution the view takes it exactly: drawn straight into the window, it needs no copy.
+        if (MathF.Abs(scale - 1f) < SnapToWindow) scale = 1f;
         Scale = scale;
         Reason = why;
         _count = 0;
