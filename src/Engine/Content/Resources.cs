@@ -16,6 +16,7 @@ public static class Resources
     /// <summary>The asset of a kind under a path, or null when there is none of that kind.</summary>
     public static T? Load<T>(string path) where T : class => Assets.TryGetValue(path, out var a) ? a as T : null;
 
+    /// <summary>Whether something is registered under the path.</summary>
     public static bool Contains(string path) => Assets.ContainsKey(path);
 
     /// <summary>Every registered path with an asset of a kind.</summary>

@@ -21,10 +21,13 @@ public static class Log
         lock (Gate) Sinks.Remove(sink);
     }
 
+    /// <summary>Writes an informational line.</summary>
     public static void Info(string message) => Write("info", message);
 
+    /// <summary>Writes a warning line.</summary>
     public static void Warn(string message) => Write("warn", message);
 
+    /// <summary>Writes an error line.</summary>
     public static void Error(string message) => Write("error", message);
 
     /// <summary>Logs an exception caught on behalf of game code, so one fault does not stop the frame.</summary>

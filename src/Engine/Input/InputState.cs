@@ -5,12 +5,15 @@ namespace Timberstead.Engine.Input;
 /// <summary>Keys the game and the window can ask about.</summary>
 public enum Key
 {
+    /// <summary>No key.</summary>
     None = 0,
+#pragma warning disable CS1591 // each key is named for the key it is
     Escape, Enter, Space, Tab, Backspace,
     Up, Down, Left, Right,
     A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
     Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+#pragma warning restore CS1591
 }
 
 /// <summary>One frame's pointer and keys: the primary pointer in logical screen pixels, origin bottom-left, y up.</summary>
@@ -36,6 +39,7 @@ public sealed class InputState
     /// <summary>A steering direction from keys or a stick, each axis in [-1, 1], y up the screen; zero when unused.</summary>
     public Vector2 SteerAxis { get; set; }
 
+    /// <summary>The key is held this frame (also on the frame it went down).</summary>
     public bool KeyHeld(Key key) => _held[(int)key];
 
     /// <summary>The key went down this frame.</summary>
@@ -65,5 +69,6 @@ public sealed class InputState
 /// <summary>Fills the input of each frame (a window, a script, a replay).</summary>
 public interface IInputSource
 {
+    /// <summary>Writes this frame's pointer and keys into the input, in the screen's logical pixels.</summary>
     void Poll(InputState input, Platform.ScreenInfo screen);
 }

@@ -58,6 +58,7 @@ public sealed class PhysicsWorld : SceneSystem
     /// <summary>Runs after the game's own physics-step hooks.</summary>
     public override int Order => 100;
 
+    /// <inheritdoc />
     protected internal override void FixedStep() => Step(Clock.FixedDeltaTime);
 
     /// <summary>One collision step of the given length (the scene runs it every fixed step).</summary>

@@ -152,14 +152,14 @@ internal sealed class SpatialHash
         var range = c.Cells;
         var ordinal = 0;
         for (var x = range.MinX; x <= range.MaxX; x++)
-        for (var y = range.MinY; y <= range.MaxY; y++)
-        for (var z = range.MinZ; z <= range.MaxZ; z++)
-        {
-            var cell = c.CellBuckets[ordinal];
-            c.CellBuckets[ordinal] = null!;
-            cell.RemoveAt(c.FiledAsTrigger, c.CellSlots[ordinal++], x, y, z);
-            if (cell.IsEmpty) Emptied(cell);
-        }
+            for (var y = range.MinY; y <= range.MaxY; y++)
+                for (var z = range.MinZ; z <= range.MaxZ; z++)
+                {
+                    var cell = c.CellBuckets[ordinal];
+                    c.CellBuckets[ordinal] = null!;
+                    cell.RemoveAt(c.FiledAsTrigger, c.CellSlots[ordinal++], x, y, z);
+                    if (cell.IsEmpty) Emptied(cell);
+                }
 
         c.InHash = false;
     }
@@ -182,13 +182,13 @@ internal sealed class SpatialHash
     {
         _cellScratch.Clear();
         for (var x = range.MinX; x <= range.MaxX; x++)
-        for (var y = range.MinY; y <= range.MaxY; y++)
-        for (var z = range.MinZ; z <= range.MaxZ; z++)
-        {
-            var cell = GetOrCreate(Key(x, y, z));
-            Prefetch.Object(cell);
-            _cellScratch.Add(cell);
-        }
+            for (var y = range.MinY; y <= range.MaxY; y++)
+                for (var z = range.MinZ; z <= range.MaxZ; z++)
+                {
+                    var cell = GetOrCreate(Key(x, y, z));
+                    Prefetch.Object(cell);
+                    _cellScratch.Add(cell);
+                }
 
         return CollectionsMarshal.AsSpan(_cellScratch);
     }
@@ -325,13 +325,13 @@ internal sealed class SpatialHash
         var range = RangeOf(box);
         if (range.CellCount > 4096) return false;
         for (var x = range.MinX; x <= range.MaxX; x++)
-        for (var y = range.MinY; y <= range.MaxY; y++)
-        for (var z = range.MinZ; z <= range.MaxZ; z++)
-        {
-            if (!_cells.TryGetValue(Key(x, y, z), out var cell)) continue;
-            if (solids) AddMarked(cell.Solids, cell.SolidCount, mark, into);
-            if (triggers) AddMarked(cell.Triggers, cell.TriggerCount, mark, into);
-        }
+            for (var y = range.MinY; y <= range.MaxY; y++)
+                for (var z = range.MinZ; z <= range.MaxZ; z++)
+                {
+                    if (!_cells.TryGetValue(Key(x, y, z), out var cell)) continue;
+                    if (solids) AddMarked(cell.Solids, cell.SolidCount, mark, into);
+                    if (triggers) AddMarked(cell.Triggers, cell.TriggerCount, mark, into);
+                }
 
         foreach (var c in _large)
         {

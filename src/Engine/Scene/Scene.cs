@@ -34,6 +34,7 @@ public sealed class Scene
     private SceneSystem[] _systemsSnapshot = Array.Empty<SceneSystem>();
     private bool _hookListsDirty;
 
+    /// <summary>An empty scene whose shared random generator the seed fixes.</summary>
     public Scene(int seed = 0)
     {
         Time = new Clock();
@@ -41,8 +42,10 @@ public sealed class Scene
         Random = new GameRandom(seed);
     }
 
+    /// <summary>The scene's game and real clocks.</summary>
     public Clock Time { get; }
 
+    /// <summary>The routines of the scene's components.</summary>
     public RoutineRunner Routines { get; }
 
     /// <summary>The one shared random generator of the scene.</summary>
@@ -249,7 +252,7 @@ public sealed class Scene
         if (Store is { IsDirty: true }) Store.Flush();
     }
 
-    internal void Invoke(Component component, Action<Component> hook, string hookName)
+    internal static void Invoke(Component component, Action<Component> hook, string hookName)
     {
         try
         {
@@ -344,7 +347,7 @@ public sealed class Scene
         }
     }
 
-    private void Create(Component component)
+    private static void Create(Component component)
     {
         if ((component.Hooks & HookMask.Awake) != 0) Invoke(component, static c => c.Awake(), "Awake");
         component.Created = true;

@@ -29,6 +29,7 @@ public sealed class Transform
     /// <summary>The children in order.</summary>
     public IReadOnlyList<Transform> Children => _children;
 
+    /// <summary>How many direct children it has.</summary>
     public int ChildCount => _children.Count;
 
     /// <summary>Makes room for a number of children at once, so that an object known to fill up grows its list once.</summary>
@@ -42,6 +43,7 @@ public sealed class Transform
     /// <summary>Grows by one whenever this transform's own local pose is written.</summary>
     public int Version { get; private set; }
 
+    /// <summary>The direct child at the index.</summary>
     public Transform GetChild(int index) => _children[index];
 
     /// <summary>The top of this transform's hierarchy.</summary>
@@ -55,6 +57,7 @@ public sealed class Transform
         }
     }
 
+    /// <summary>The position relative to the parent.</summary>
     public Vector3 LocalPosition
     {
         get => _localPosition;
@@ -65,6 +68,7 @@ public sealed class Transform
         }
     }
 
+    /// <summary>The rotation relative to the parent.</summary>
     public Quaternion LocalRotation
     {
         get => _localRotation;
@@ -75,6 +79,7 @@ public sealed class Transform
         }
     }
 
+    /// <summary>The scale relative to the parent.</summary>
     public Vector3 LocalScale
     {
         get => _localScale;
@@ -128,10 +133,13 @@ public sealed class Transform
         }
     }
 
+    /// <summary>The local +Z axis in world space.</summary>
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
 
+    /// <summary>The local +X axis in world space.</summary>
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
 
+    /// <summary>The local +Y axis in world space.</summary>
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
     /// <summary>The matrix from local to world space (row vectors: p * M).</summary>
@@ -144,6 +152,7 @@ public sealed class Transform
         }
     }
 
+    /// <summary>Sets the local position and rotation in one change.</summary>
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         _localPosition = position;
@@ -151,14 +160,17 @@ public sealed class Transform
         MarkDirty();
     }
 
+    /// <summary>Sets the world position and rotation in one change.</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         Position = position;
         Rotation = rotation;
     }
 
+    /// <summary>A point in this transform's space, in world space.</summary>
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
 
+    /// <summary>A world point in this transform's space.</summary>
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         Refresh();
@@ -171,6 +183,7 @@ public sealed class Transform
         return Vector3.Transform(world, _worldToLocal);
     }
 
+    /// <summary>A direction in this transform's space, in world space (rotation only).</summary>
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
 
     /// <summary>Turns the transform so that its forward axis points at a world point, keeping the world's up.</summary>
@@ -181,6 +194,7 @@ public sealed class Transform
         Rotation = Rotations.LookRotation(direction);
     }
 
+    /// <summary>Turns so that +Z points at the target.</summary>
     public void LookAt(Transform target) => LookAt(target.Position);
 
     /// <summary>Moves this transform under a new parent (or to the top level), keeping its world pose or its local values.</summary>
@@ -245,6 +259,7 @@ public sealed class Transform
         return null;
     }
 
+    /// <summary>The index among the parent's children; 0 for a root.</summary>
     public int GetSiblingIndex() => Parent?._children.IndexOf(this) ?? 0;
 
     /// <summary>Moves this transform to the end of its parent's children (drawn last on a canvas).</summary>
@@ -255,6 +270,7 @@ public sealed class Transform
         Parent._children.Add(this);
     }
 
+    /// <summary>Moves the transform to the index among its siblings.</summary>
     public void SetSiblingIndex(int index)
     {
         if (Parent is null) return;

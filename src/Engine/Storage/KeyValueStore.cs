@@ -9,8 +9,9 @@ namespace Timberstead.Engine.Storage;
 /// Integers and texts under string keys, kept in one JSON file. Writes change memory at once; <see cref="Flush"/>
 /// writes a temporary file, flushes it to disk and renames it over the old one, so the file is always whole.
 /// </summary>
-public sealed class KeyValueStore
+public sealed class KeyValueStore : IDisposable
 {
+    /// <summary>The store's file name in its folder.</summary>
     public const string FileName = "prefs.json";
 
     private static readonly JsonWriterOptions WriterOptions = new() { Indented = true };
@@ -43,6 +44,7 @@ public sealed class KeyValueStore
     /// <summary>The file the store lives in, or null for a store in memory only.</summary>
     public string? FilePath => _path;
 
+    /// <summary>Whether memory holds writes the file does not have yet.</summary>
     public bool IsDirty { get; private set; }
 
     /// <summary>How many times the file has been written.</summary>
@@ -84,10 +86,13 @@ public sealed class KeyValueStore
         return store;
     }
 
+    /// <summary>Whether an integer or a text is stored under the key.</summary>
     public bool HasKey(string key) => _ints.ContainsKey(key) || _strings.ContainsKey(key);
 
+    /// <summary>The integer under the key, or the default.</summary>
     public int GetInt(string key, int defaultValue = 0) => _ints.TryGetValue(key, out var v) ? v : defaultValue;
 
+    /// <summary>Sets an integer.</summary>
     public void SetInt(string key, int value)
     {
         if (!_ints.ContainsKey(key)) InsertSorted(_intKeys, key);
@@ -95,8 +100,10 @@ public sealed class KeyValueStore
         IsDirty = true;
     }
 
+    /// <summary>The text under the key, or the default.</summary>
     public string GetString(string key, string defaultValue = "") => _strings.TryGetValue(key, out var v) ? v.ToString() : defaultValue;
 
+    /// <summary>Sets a text; null is stored as empty.</summary>
     public void SetString(string key, string value) => TextOf(key).Set(value ?? "");
 
     /// <summary>
@@ -113,6 +120,13 @@ public sealed class KeyValueStore
         _intKeys.Clear();
         _stringKeys.Clear();
         IsDirty = true;
+    }
+
+    /// <summary>Releases the reused JSON writer; the store stays usable, and the next write makes a new one.</summary>
+    public void Dispose()
+    {
+        _writer?.Dispose();
+        _writer = null;
     }
 
     /// <summary>Writes the whole store if it changed: temporary file, flush to disk, atomic rename; the old file stays as a backup.</summary>

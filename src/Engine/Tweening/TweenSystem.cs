@@ -110,6 +110,7 @@ public sealed partial class TweenSystem : SceneSystem
     /// <summary>Tweens alive at the top level with a text id.</summary>
     public int CountWithId(string id) => Count(null, 0, id, byTarget: false);
 
+    /// <inheritdoc />
     protected internal override void AfterRoutines()
     {
         _updating = true;
@@ -164,7 +165,7 @@ public sealed partial class TweenSystem : SceneSystem
         return core;
     }
 
-    internal void KillCore(TweenCore core)
+    internal static void KillCore(TweenCore core)
     {
         if (!core.Alive) return;
         core.Alive = false;
@@ -176,7 +177,7 @@ public sealed partial class TweenSystem : SceneSystem
         }
     }
 
-    internal void CompleteCore(TweenCore core)
+    internal static void CompleteCore(TweenCore core)
     {
         if (!core.Alive) return;
         if (core.TargetGone)
@@ -191,14 +192,14 @@ public sealed partial class TweenSystem : SceneSystem
         Finish(core);
     }
 
-    internal void RestartCore(TweenCore core)
+    internal static void RestartCore(TweenCore core)
     {
         if (!core.Alive) return;
         core.Rewind();
     }
 
     /// <summary>Takes a free tween into a sequence's timeline; false (with a warning) when it cannot be nested.</summary>
-    internal bool Adopt(TweenCore sequence, TweenCore child)
+    internal static bool Adopt(TweenCore sequence, TweenCore child)
     {
         if (sequence.Started)
         {
@@ -370,7 +371,7 @@ public sealed partial class TweenSystem : SceneSystem
         return n + RunOn(_pending, target, 0, null, true, control);
     }
 
-    private int RunOn(List<TweenCore> list, object? target, int intId, string? stringId, bool byTarget, Control control)
+    private static int RunOn(List<TweenCore> list, object? target, int intId, string? stringId, bool byTarget, Control control)
     {
         var n = 0;
         var count = list.Count;

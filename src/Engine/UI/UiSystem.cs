@@ -49,10 +49,13 @@ public sealed class UiSystem : SceneSystem
 
     internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
 
+    /// <inheritdoc />
     protected internal override void AfterFrameHooks() => RoutePointer();
 
+    /// <inheritdoc />
     protected internal override void AfterLateHooks() => Rebuild();
 
+    /// <inheritdoc />
     protected internal override void OnObjectDestroyed(GameObject gameObject)
     {
         if (HeldButton is not null && HeldButton.GameObject == gameObject) Release();

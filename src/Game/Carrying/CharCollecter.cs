@@ -28,10 +28,10 @@ public sealed partial class CharCollecter : TamselBehavior
     public GameObject? dropZone;
 
     /// <summary>A workshop is complete: carrying limits are doubled for the rest of the run.</summary>
-    public static bool isWorkshopUpgraded;
+    public static bool isWorkshopUpgraded { get; internal set; }
 
     /// <summary>The development keys (H speeds up gathering) work only when the host runs in developer mode.</summary>
-    public static bool developerKeys;
+    public static bool developerKeys { get; internal set; }
 
     // Sized for the largest load up front, so that filling a backpack in play never grows them.
     public readonly List<CraftResource> golds = new(LargestLoad);

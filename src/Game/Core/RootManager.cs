@@ -6,12 +6,12 @@ namespace Timberstead.Game.Core;
 /// <summary>The registry of the six managers; each enters itself when it is created.</summary>
 public static class RootManager
 {
-    public static LevelManager? levelManager;
-    public static GUIManager? uiManager;
-    public static AudioManager? audioManager;
-    public static GamePlayManager? gameplayManager;
-    public static AnimationManager? animManager;
-    public static WorldManager? worldManager;
+    public static LevelManager? levelManager { get; internal set; }
+    public static GUIManager? uiManager { get; internal set; }
+    public static AudioManager? audioManager { get; internal set; }
+    public static GamePlayManager? gameplayManager { get; internal set; }
+    public static AnimationManager? animManager { get; internal set; }
+    public static WorldManager? worldManager { get; internal set; }
 
     /// <summary>Empties the registry before a new scene is built (tests build many scenes in one process).</summary>
     public static void Reset()

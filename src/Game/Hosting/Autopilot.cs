@@ -252,25 +252,25 @@ public sealed partial class Autopilot : IInputSource
         switch (GoalKind)
         {
             case AutopilotGoalKind.Gather:
-            {
-                var hp = NodeHitPoints(goal);
-                var full = collecter.IsBackpackFull();
-                if (goal is null || goal.IsDestroyed || hp <= 0 || full || !Wanted(collecter, NodeKind(goal)))
                 {
-                    SetGoal(AutopilotGoalKind.None, null);
+                    var hp = NodeHitPoints(goal);
+                    var full = collecter.IsBackpackFull();
+                    if (goal is null || goal.IsDestroyed || hp <= 0 || full || !Wanted(collecter, NodeKind(goal)))
+                    {
+                        SetGoal(AutopilotGoalKind.None, null);
+                        return;
+                    }
+
+                    if (hp != _progressMark)
+                    {
+                        _progressMark = hp;
+                        _progressAt = Now;
+                    }
+
+                    if (Inside(here) && Now - _progressAt > GatherStallSeconds) Avoid(goal, 8f);
+                    else if (!Inside(here) && Now - _goalSince > 30f) Avoid(goal, 8f);
                     return;
                 }
-
-                if (hp != _progressMark)
-                {
-                    _progressMark = hp;
-                    _progressAt = Now;
-                }
-
-                if (Inside(here) && Now - _progressAt > GatherStallSeconds) Avoid(goal, 8f);
-                else if (!Inside(here) && Now - _goalSince > 30f) Avoid(goal, 8f);
-                return;
-            }
 
             case AutopilotGoalKind.PickUp:
                 if (goal is null || goal.IsDestroyed || !goal.ActiveInHierarchy || goal.Name == "moving" || collecter.IsBackpackFull()
@@ -286,39 +286,39 @@ public sealed partial class Autopilot : IInputSource
                 return;
 
             case AutopilotGoalKind.Deliver:
-            {
-                var site = goal?.GetComponent<StructureController>();
-                if (site is null || goal!.IsDestroyed || site.IsCompleted() || !CarriesWhatItNeeds(collecter, site))
                 {
-                    SetGoal(AutopilotGoalKind.None, null);
+                    var site = goal?.GetComponent<StructureController>();
+                    if (site is null || goal!.IsDestroyed || site.IsCompleted() || !CarriesWhatItNeeds(collecter, site))
+                    {
+                        SetGoal(AutopilotGoalKind.None, null);
+                        return;
+                    }
+
+                    var mark = site.curWood + site.curStone;
+                    if (mark != _progressMark || !Inside(here))
+                    {
+                        _progressMark = mark;
+                        _progressAt = Now;
+                    }
+
+                    // Standing in a site that takes nothing: walk out, so that walking in again starts the unloading anew.
+                    if (Inside(here) && Now - _progressAt > DeliverStallSeconds)
+                    {
+                        var middle = (_regionMin + _regionMax) * 0.5f;
+                        var away = here - middle;
+                        away = away.LengthSquared() < 1e-4f ? new Vector2(0f, -1f) : Vector2.Normalize(away);
+                        var halfDiagonal = Vector2.Distance(_regionMin, _regionMax) * 0.5f;
+                        var min = _regionMin;
+                        var max = _regionMax;
+                        SetGoal(AutopilotGoalKind.StepOut, goal);
+                        _regionMin = min;
+                        _regionMax = max;
+                        _goalPoint = middle + away * (halfDiagonal + 2f);
+                        _stepOutMargin = DeliverStepOutMargin;
+                    }
+
                     return;
                 }
-
-                var mark = site.curWood + site.curStone;
-                if (mark != _progressMark || !Inside(here))
-                {
-                    _progressMark = mark;
-                    _progressAt = Now;
-                }
-
-                // Standing in a site that takes nothing: walk out, so that walking in again starts the unloading anew.
-                if (Inside(here) && Now - _progressAt > DeliverStallSeconds)
-                {
-                    var middle = (_regionMin + _regionMax) * 0.5f;
-                    var away = here - middle;
-                    away = away.LengthSquared() < 1e-4f ? new Vector2(0f, -1f) : Vector2.Normalize(away);
-                    var halfDiagonal = Vector2.Distance(_regionMin, _regionMax) * 0.5f;
-                    var min = _regionMin;
-                    var max = _regionMax;
-                    SetGoal(AutopilotGoalKind.StepOut, goal);
-                    _regionMin = min;
-                    _regionMax = max;
-                    _goalPoint = middle + away * (halfDiagonal + 2f);
-                    _stepOutMargin = DeliverStepOutMargin;
-                }
-
-                return;
-            }
 
             case AutopilotGoalKind.Ride:
                 KeepOrDropRide(goal, mounted);

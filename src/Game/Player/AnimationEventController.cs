@@ -42,18 +42,18 @@ public sealed class AnimationEventController : TamselBehavior, IAnimationEventHa
         worker = GameObject.GetComponentInParent<Worker>();
     }
 
-    public void OnAnimationEvent(in AnimationEvent animationEvent)
+    public void OnAnimationEvent(in AnimationEvent e)
     {
-        switch (animationEvent.Name)
+        switch (e.Name)
         {
             case nameof(FeetTouch):
-                FeetTouch(animationEvent);
+                FeetTouch(e);
                 break;
             case nameof(GatherHit):
-                GatherHit(animationEvent);
+                GatherHit(e);
                 break;
             case nameof(TrailEventCall):
-                TrailEventCall(animationEvent);
+                TrailEventCall(e);
                 break;
         }
     }

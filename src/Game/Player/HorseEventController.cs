@@ -52,9 +52,9 @@ public sealed class HorseEventController : TamselBehavior, IAnimationEventHandle
         this.movement = movement;
     }
 
-    public void OnAnimationEvent(in AnimationEvent animationEvent)
+    public void OnAnimationEvent(in AnimationEvent e)
     {
-        if (animationEvent.Name == nameof(HorseRun)) HorseRun(animationEvent.IntParameter);
+        if (e.Name == nameof(HorseRun)) HorseRun(e.IntParameter);
     }
 
     /// <summary>One hoof touching the ground: 1 front left, 2 front right, 3 back left, 4 back right.</summary>

@@ -98,7 +98,7 @@ public sealed class BehavioursTests
     {
         return One(g =>
         {
-            for (var i = 0; i < children; i++) new GameObject($"Child{i}", g.Transform);
+            for (var i = 0; i < children; i++) _ = new GameObject($"Child{i}", g.Transform);
             g.AddComponent<DealyedActivation>().delay = delay;
         });
     }
