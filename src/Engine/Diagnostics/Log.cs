@@ -2,10 +2,14 @@ using System.Collections.Concurrent;
 
 namespace Timberstead.Engine.Diagnostics;
 
-/// <summary>The engine's log: lines go to every attached sink; nothing is written when none is attached.</summary>
+/// <summary>
+/// The engine's log: lines go to every attached sink; nothing is written when none is attached. A thread sink hears
+/// only the lines written on its own thread (a test that reads the log of the scene it runs, beside others).
+/// </summary>
 public static class Log
 {
     private static readonly List<Action<string>> Sinks = new();
+    [ThreadStatic] private static List<Action<string>>? _threadSinks;
     private static readonly ConcurrentDictionary<string, byte> SaidOnce = new();
     private static readonly object Gate = new();
 
@@ -20,6 +24,12 @@ public static class Log
     {
         lock (Gate) Sinks.Remove(sink);
     }
+
+    /// <summary>Attaches a sink that receives the lines written on the calling thread only.</summary>
+    public static void AddThreadSink(Action<string> sink) => (_threadSinks ??= new List<Action<string>>()).Add(sink);
+
+    /// <summary>Removes a sink added on the calling thread.</summary>
+    public static void RemoveThreadSink(Action<string> sink) => _threadSinks?.Remove(sink);
 
     /// <summary>Writes an informational line.</summary>
     public static void Info(string message) => Write("info", message);
@@ -42,13 +52,15 @@ public static class Log
     private static void Write(string level, string message)
     {
         Action<string>[] sinks;
-        lock (Gate)
-        {
-            if (Sinks.Count == 0) return;
-            sinks = Sinks.ToArray();
-        }
+        lock (Gate) sinks = Sinks.Count == 0 ? Array.Empty<Action<string>>() : Sinks.ToArray();
+        var local = _threadSinks is { Count: > 0 } ? _threadSinks.ToArray() : null;
+        if (sinks.Length == 0 && local is null) return;
 
         var line = $"{DateTime.UtcNow:HH:mm:ss.fff} {level} {message}";
         foreach (var sink in sinks) sink(line);
+        if (local is not null)
+        {
+            foreach (var sink in local) sink(line);
+        }
     }
 }

@@ -45,6 +45,11 @@ public sealed class Scene
     /// <summary>The scene's game and real clocks.</summary>
     public Clock Time { get; }
 
+    /// <summary>Grows whenever an object of the scene changes parent or gains or loses a component, or joins or leaves.</summary>
+    public int HierarchyVersion { get; private set; }
+
+    internal void NoteHierarchyChanged() => HierarchyVersion++;
+
     /// <summary>The routines of the scene's components.</summary>
     public RoutineRunner Routines { get; }
 
@@ -321,6 +326,7 @@ public sealed class Scene
     private void AttachHierarchy(GameObject root, List<GameObject> objects, List<Component> components)
     {
         Collect(root, objects);
+        NoteHierarchyChanged();
         foreach (var o in objects)
         {
             o.Scene = this;
@@ -484,6 +490,7 @@ public sealed class Scene
                     foreach (var s in _systemsSnapshot) s.OnObjectDestroyed(o);
                     o.Scene = null;
                     ObjectCount--;
+                    NoteHierarchyChanged();
                 }
 
                 objects.Clear();

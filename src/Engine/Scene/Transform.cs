@@ -35,10 +35,11 @@ public sealed class Transform
     /// <summary>Makes room for a number of children at once, so that an object known to fill up grows its list once.</summary>
     public void EnsureChildCapacity(int count) => _children.EnsureCapacity(count);
 
-    private static int _hierarchyVersion;
-
-    /// <summary>Changes whenever any object anywhere changes parent or gains or loses a component: look-ups up the hierarchy may be cached against it.</summary>
-    public static int HierarchyVersion => Volatile.Read(ref _hierarchyVersion);
+    /// <summary>
+    /// Changes whenever any object of this transform's scene changes parent or gains or loses a component, or an object
+    /// joins or leaves the scene: look-ups up the hierarchy may be cached against it. 0 outside a scene.
+    /// </summary>
+    public int HierarchyVersion => GameObject.Scene?.HierarchyVersion ?? 0;
 
     /// <summary>Grows by one whenever this transform's own local pose is written.</summary>
     public int Version { get; private set; }
@@ -215,6 +216,7 @@ public sealed class Transform
         Parent = parent;
         parent?._children.Add(this);
         HierarchyChanged();
+        if (parent is not null && parent.GameObject.Scene != GameObject.Scene) parent.HierarchyChanged();
 
         if (worldPositionStays)
         {
@@ -285,7 +287,7 @@ public sealed class Transform
         HierarchyChanged();
     }
 
-    internal static void HierarchyChanged() => Interlocked.Increment(ref _hierarchyVersion);
+    internal void HierarchyChanged() => GameObject.Scene?.NoteHierarchyChanged();
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 

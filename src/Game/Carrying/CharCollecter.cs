@@ -28,10 +28,22 @@ public sealed partial class CharCollecter : TamselBehavior
     public GameObject? dropZone;
 
     /// <summary>A workshop is complete: carrying limits are doubled for the rest of the run.</summary>
-    public static bool isWorkshopUpgraded { get; internal set; }
+    public static bool isWorkshopUpgraded
+    {
+        get => _isWorkshopUpgraded;
+        internal set => _isWorkshopUpgraded = value;
+    }
+
+    // Per thread, like the managers' registry: GameStatics resets both.
+    [ThreadStatic] private static bool _isWorkshopUpgraded;
+    [ThreadStatic] private static bool _developerKeys;
 
     /// <summary>The development keys (H speeds up gathering) work only when the host runs in developer mode.</summary>
-    public static bool developerKeys { get; internal set; }
+    public static bool developerKeys
+    {
+        get => _developerKeys;
+        internal set => _developerKeys = value;
+    }
 
     // Sized for the largest load up front, so that filling a backpack in play never grows them.
     public readonly List<CraftResource> golds = new(LargestLoad);

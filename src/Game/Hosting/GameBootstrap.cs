@@ -72,11 +72,8 @@ public static class GameBootstrap
 
     public static BootedGame Build(GameOptions options)
     {
-        // The registry, the preferences and the safe-area helpers are shared by the process: a new scene is a new run.
-        RootManager.Reset();
-        PlayerPreferences.Reset();
-        UISafeArea.ResetShared();
-        CharCollecter.isWorkshopUpgraded = false;
+        // A new scene is a new run: nothing of the last one on this thread may leak into it.
+        GameStatics.Reset();
         CharCollecter.developerKeys = options.DeveloperMode;
         GameContent.RegisterAll();
 
