@@ -88,11 +88,11 @@ public sealed partial class CharCollecter : TamselBehavior
         animator = GameObject.GetComponent<CharAnimator>();
         movement = GameObject.GetComponent<CharMovement>();
         worker = GameObject.GetComponent<Worker>();
-        var backpacks = TransformExtensions.FindObjectsWithTag(Transform, "Backpack");
+        var backpacks = TransformExtensions.FindObjectsWithTag(Transform, GameTags.Backpack);
         backpack = backpacks.Count > 0 ? backpacks[0] : null;
         // Landed pieces become the backpack's children: room for the largest load now, so filling it never grows the list.
         backpack?.Transform.EnsureChildCapacity(LargestLoad);
-        dropZone = Scene.FindWithTag("DropZone");
+        dropZone = Scene.FindWithTag(GameTags.DropZone);
         LoadManagers();
         PrepareDeliveries();
     }

@@ -359,18 +359,18 @@ public sealed partial class Autopilot : IInputSource
             // On horseback only where the horse stays on ground when the rider is put down; if there is no such node, anywhere.
             for (var pass = mounted ? 0 : 1; pass < 2 && best is null; pass++)
             {
-                if (wantWood) ConsiderNodes("TreeTrigger", here, pass == 0, ref best, ref bestDistance, ref bestKind);
-                if (wantStone) ConsiderNodes("StoneTrigger", here, pass == 0, ref best, ref bestDistance, ref bestKind);
+                if (wantWood) ConsiderNodes(GameTags.Tree, here, pass == 0, ref best, ref bestDistance, ref bestKind);
+                if (wantStone) ConsiderNodes(GameTags.Stone, here, pass == 0, ref best, ref bestDistance, ref bestKind);
             }
 
-            if (wantWood) ConsiderPieces("ResourceWood", here, ref best, ref bestDistance, ref bestKind);
-            if (wantStone) ConsiderPieces("ResourceStone", here, ref best, ref bestDistance, ref bestKind);
+            if (wantWood) ConsiderPieces(GameTags.WoodPiece, here, ref best, ref bestDistance, ref bestKind);
+            if (wantStone) ConsiderPieces(GameTags.StonePiece, here, ref best, ref bestDistance, ref bestKind);
         }
 
         if (best is null && collecter.woodCount + collecter.stoneCount > 0)
         {
             _found.Clear();
-            _scene.FindAllWithTag("Structure", _found);
+            _scene.FindAllWithTag(GameTags.Structure, _found);
             foreach (var o in _found)
             {
                 if (o.GetComponent<StructureController>() is not { } site || site.IsCompleted() || !CarriesWhatItNeeds(collecter, site)) continue;
@@ -459,7 +459,7 @@ public sealed partial class Autopilot : IInputSource
     private (int Wood, int Stone) SitesNeed()
     {
         _found.Clear();
-        _scene.FindAllWithTag("Structure", _found);
+        _scene.FindAllWithTag(GameTags.Structure, _found);
         int wood = 0, stone = 0;
         foreach (var o in _found)
         {
@@ -488,7 +488,7 @@ public sealed partial class Autopilot : IInputSource
         return 0;
     }
 
-    private static ResourceType NodeKind(GameObject node) => node.CompareTag("StoneTrigger") ? ResourceType.Stone : ResourceType.Wood;
+    private static ResourceType NodeKind(GameObject node) => node.CompareTag(GameTags.Stone) ? ResourceType.Stone : ResourceType.Wood;
 
     private AutopilotNavigation EnsureGrid(GamePlayManager session, bool mounted)
     {
@@ -510,7 +510,7 @@ public sealed partial class Autopilot : IInputSource
     private int CompletedSites()
     {
         _found.Clear();
-        _scene.FindAllWithTag("Structure", _found);
+        _scene.FindAllWithTag(GameTags.Structure, _found);
         var n = 0;
         foreach (var o in _found)
         {

@@ -14,7 +14,6 @@ namespace Timberstead.Game.Hosting;
 /// </summary>
 public sealed partial class Autopilot
 {
-    public const string HorseTag = "Mount";
 
     /// <summary>The stable's distance counts this much when choosing where to unload: it comes first whenever it takes something.</summary>
     private const float StablePreference = 0f;
@@ -71,7 +70,7 @@ public sealed partial class Autopilot
     private GameObject? FindHorse()
     {
         if (_movement?.activeMount is { IsDestroyed: false } ridden) return ridden;
-        return _scene.FindWithTag(HorseTag) is { IsDestroyed: false } horse ? horse : null;
+        return _scene.FindWithTag(GameTags.Mount) is { IsDestroyed: false } horse ? horse : null;
     }
 
     /// <summary>Counts mountings and, when the rider was put down away from the goal, drops the goal so that the horse is reconsidered.</summary>
@@ -152,14 +151,14 @@ public sealed partial class Autopilot
         return true;
     }
 
-    private static bool IsNode(GameObject o) => o.CompareTag("TreeTrigger") || o.CompareTag("StoneTrigger");
+    private static bool IsNode(GameObject o) => o.CompareTag(GameTags.Tree) || o.CompareTag(GameTags.Stone);
 
     /// <summary>A stable near by whose last pieces are paid for but which has not finished yet: its horse comes in a moment.</summary>
     private GameObject? StableAboutToFinish(Vector2 here)
     {
         if (FindHorse() is not null) return null;
         _found.Clear();
-        _scene.FindAllWithTag("Structure", _found);
+        _scene.FindAllWithTag(GameTags.Structure, _found);
         foreach (var o in _found)
         {
             if (o.GetComponent<StructureController>() is not { type: StructureType.Stable } site || site.isBuildingCompleted || !site.IsCompleted()) continue;

@@ -124,7 +124,7 @@ public static class GameBootstrap
         var start = CameraFollowOffset + new Vector3(0f, 1f, 0f);
         scene.Add(main, start, Rotations.LookRotation(-CameraFollowOffset));
 
-        var rig = new GameObject("CM vcam1") { Tag = GamePlayManager.MainVcamTag };
+        var rig = new GameObject("CM vcam1") { Tag = GameTags.MainVcam };
         var vcam = rig.AddComponent<VirtualCamera>();
         vcam.FollowOffset = CameraFollowOffset;
         vcam.Damping = new Vector3(0.35f, 0.45f, 0.35f);

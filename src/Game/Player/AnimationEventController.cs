@@ -73,7 +73,7 @@ public sealed class AnimationEventController : TamselBehavior, IAnimationEventHa
         var node = gatherSource;
         if (node is null) return;
         if (IsPlayer) gameplayManager?.CamShake(2.25f, 0.4f, 0.075f);
-        node.Transform.Find("VFX")?.GameObject.GetComponent<ParticleEmitter>()?.Play();
+        node.Transform.Find(GameTags.Children.Vfx)?.GameObject.GetComponent<ParticleEmitter>()?.Play();
 
         switch (animationEvent.StringParameter)
         {

@@ -83,10 +83,10 @@ public sealed class HorseEventController : TamselBehavior, IAnimationEventHandle
         var x = other.GameObject;
         switch (x.Tag)
         {
-            case "TreeTrigger" or "StoneTrigger":
+            case GameTags.Tree or GameTags.Stone:
                 movement.Dismount();
                 break;
-            case "ResourceGold" or "ResourceStone" or "ResourceWood" when x.Name != CraftResource.MovingName:
+            case GameTags.GoldPiece or GameTags.StonePiece or GameTags.WoodPiece when x.Name != CraftResource.MovingName:
                 collecter?.CollectResource(x, CharCollecter.GetResourceTypeFromTag(x.Tag), false);
                 break;
         }
