@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Timberstead.Engine.Diagnostics;
@@ -131,6 +132,7 @@ public sealed class PhysicsWorld : SceneSystem
                 _stepBodies.Add(state);
             }
 
+            Debug.Assert(c.State!.Owner == state, "a step collider's record names the body whose list it is in");
             state.AddStepCollider(c.State!);
         }
     }
@@ -517,6 +519,7 @@ public sealed class PhysicsWorld : SceneSystem
         if (!Contacts.BoundsOverlap(c.Shape.Bounds, o.Shape.Bounds, ContactOffset)) return;
         if (!Contacts.Touching(c.Shape, o.Shape, ContactOffset)) return;
         var (a, b) = c.Id < o.Id ? (c, o) : (o, c);
+        Debug.Assert(a.Id < b.Id && a.Owner != b.Owner, "a pair joins two colliders of different owners, the smaller id first");
         var now = new Pair(a, b, a.StepBody, b.StepBody, a.IsTrigger || b.IsTrigger) { Seen = mark };
         var key = PairKey(a.Id, b.Id);
         ref var slot = ref CollectionsMarshal.GetValueRefOrAddDefault(_pairs, key, out var existed);
@@ -541,6 +544,7 @@ public sealed class PhysicsWorld : SceneSystem
         var mark = _pairMark;
         foreach (var (key, old) in _pairs)
         {
+            Debug.Assert(key == PairKey(old.A.Id, old.B.Id) && old.A.Id < old.B.Id, "a pair is kept under the key of its two ids");
             if (old.Seen == mark || Stood(old, mark)) continue;
             AddExits(_events, key, old);
             _pairs.Remove(key);

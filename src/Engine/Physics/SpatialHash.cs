@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Timberstead.Engine.Rendering;
 
@@ -135,6 +136,7 @@ internal sealed class SpatialHash
             c.CellSlots[ordinal++] = cell.Add(c);
         }
 
+        Debug.Assert(ordinal == count, "a filed collider is in every cell its bounds cover");
         _cellScratch.Clear();
         c.InHash = true;
     }
@@ -156,6 +158,7 @@ internal sealed class SpatialHash
                 for (var z = range.MinZ; z <= range.MaxZ; z++)
                 {
                     var cell = c.CellBuckets[ordinal];
+                    Debug.Assert(cell.Holds(c, c.CellSlots[ordinal]), "a filed collider sits at its slot in every cell it covers");
                     c.CellBuckets[ordinal] = null!;
                     cell.RemoveAt(c.FiledAsTrigger, c.CellSlots[ordinal++], x, y, z);
                     if (cell.IsEmpty) Emptied(cell);
@@ -394,6 +397,13 @@ internal sealed class SpatialHash
             Prefetch.Object(Solids);
             Prefetch.Object(Triggers);
             Prefetch.Object(_watchers);
+        }
+
+        /// <summary>Whether the collider is filed in this cell at the slot, as its own kind.</summary>
+        public bool Holds(ColliderState c, int slot)
+        {
+            var (items, count) = c.FiledAsTrigger ? (Triggers, TriggerCount) : (Solids, SolidCount);
+            return slot >= 0 && slot < count && ReferenceEquals(items[slot], c);
         }
 
         public int Add(ColliderState c)

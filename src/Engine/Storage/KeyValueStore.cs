@@ -198,6 +198,7 @@ public sealed class KeyValueStore : IDisposable
     {
         var at = keys.BinarySearch(key, StringComparer.Ordinal);
         if (at < 0) keys.Insert(~at, key);
+        System.Diagnostics.Debug.Assert(at >= 0 || ~at == 0 || string.CompareOrdinal(keys[~at - 1], key) < 0, "keys stay in ordinal order");
     }
 
     private bool TryLoad(string path, out string error)

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Timberstead.Engine.Diagnostics;
 using Timberstead.Engine.Scene;
@@ -144,6 +145,8 @@ public sealed partial class TweenSystem : SceneSystem
     {
         if ((uint)slot >= (uint)_slots.Count) return null;
         var core = _slots[slot];
+        Debug.Assert(core.Slot == slot, "a tween lives in the slot its handle names");
+        Debug.Assert(version <= core.Version, "a slot's version only grows, so no handle is ahead of it");
         return core.Version == version && core.Alive ? core : null;
     }
 
@@ -153,6 +156,7 @@ public sealed partial class TweenSystem : SceneSystem
         if (_free.Count > 0)
         {
             core = _slots[_free.Pop()];
+            Debug.Assert(!core.Alive && core.Pooled, "a slot is handed out again only once its tween is dead and released");
         }
         else
         {
