@@ -98,16 +98,7 @@ internal sealed class SpatialHash
         }
 
         var count = range.CellCount;
-        var entered = ReadOnlySpan<Bucket>.Empty;
-        if (count <= MaxCellsPerCollider)
-        {
-            // As in a gathering, the cells left and the cells entered are all asked for before any is read.
-            var left = c.InHash ? (int)c.Cells.CellCount : 0;
-            for (var i = 0; i < left; i++) Prefetch.Object(c.CellBuckets[i]);
-            entered = LookUp(range);
-            foreach (var cell in entered) cell.PrefetchLists();
-            for (var i = 0; i < left; i++) c.CellBuckets[i].PrefetchLists();
-        }
+        var entered = count <= MaxCellsPerCollider ? LookUp(range) : ReadOnlySpan<Bucket>.Empty;
 
         Remove(c);
         c.Cells = range;
@@ -189,7 +180,6 @@ internal sealed class SpatialHash
                 for (var z = range.MinZ; z <= range.MaxZ; z++)
                 {
                     var cell = GetOrCreate(Key(x, y, z));
-                    Prefetch.Object(cell);
                     _cellScratch.Add(cell);
                 }
 
@@ -239,7 +229,6 @@ internal sealed class SpatialHash
         var generation = ++near.NearGeneration;
         // An empty cell gets a bucket too, so that what comes into it later is heard of.
         var cells = LookUp(range);
-        foreach (var cell in cells) cell.PrefetchLists();
         foreach (var cell in cells)
         {
             cell.Watch(near, generation);
@@ -390,14 +379,6 @@ internal sealed class SpatialHash
         public int TriggerCount;
 
         public bool IsEmpty => SolidCount == 0 && TriggerCount == 0;
-
-        /// <summary>Asks for the arrays of the cell's solids, triggers and watchers.</summary>
-        public void PrefetchLists()
-        {
-            Prefetch.Object(Solids);
-            Prefetch.Object(Triggers);
-            Prefetch.Object(_watchers);
-        }
 
         /// <summary>Whether the collider is filed in this cell at the slot, as its own kind.</summary>
         public bool Holds(ColliderState c, int slot)
