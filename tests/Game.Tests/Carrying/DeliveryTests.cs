@@ -1,4 +1,5 @@
 using System.Numerics;
+using Timberstead.Engine.Physics;
 using Timberstead.Game.Carrying;
 using Timberstead.Game.Construction;
 using Timberstead.Game.Core;
@@ -239,5 +240,26 @@ public sealed class DeliveryTests
 
         Assert.Equal(2, collecter.stoneCount);
         Assert.Equal(1, collecter.woodCount);
+    }
+
+    [Fact]
+    public void OnlyTheActiveSitesOwnExitStopsItsDeliveryAndASecondEntryStartsNoSecondOne()
+    {
+        var (game, collecter, site) = LoadedWoodcutterAtSite();
+        var other = TestContent.Site(game, new Vector3(-10f, 0f, 10f), wood: 2, stone: 3);
+        var woodcutter = collecter.GameObject.GetComponent<CapsuleCollider>()!;
+        Enter(game, collecter, site);
+
+        // The physics tells the other site that the woodcutter left it, and tells the active one again that it came in.
+        other.OnTriggerExit(woodcutter);
+        site.OnTriggerEnter(woodcutter);
+        game.RunSeconds(Pause + 0.01f);
+        Assert.Same(site, collecter.activeConstruction);
+        Assert.True(collecter.isConstructing);
+        Assert.Equal((1, 0), (site.curStone, site.curWood));
+
+        game.RunSeconds(Pause);
+        Assert.Equal((1, 1), (site.curStone, site.curWood));
+        Assert.Equal((0, 0), (other.curStone, other.curWood));
     }
 }
