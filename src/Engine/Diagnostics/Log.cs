@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Globalization;
 
 namespace Timberstead.Engine.Diagnostics;
 
@@ -56,7 +57,8 @@ public static class Log
         var local = _threadSinks is { Count: > 0 } ? _threadSinks.ToArray() : null;
         if (sinks.Length == 0 && local is null) return;
 
-        var line = $"{DateTime.UtcNow:HH:mm:ss.fff} {level} {message}";
+        // The date, the local time and its offset from UTC: a line can be placed exactly, across days and time zones.
+        var line = $"{DateTimeOffset.Now.ToString("yyyy-MM-dd'T'HH:mm:ss.fffzzz", CultureInfo.InvariantCulture)} {level} {message}";
         foreach (var sink in sinks) sink(line);
         if (local is not null)
         {

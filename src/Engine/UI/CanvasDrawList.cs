@@ -62,6 +62,9 @@ public struct CanvasDrawItem
     /// <summary>The vertical alignment of a text item.</summary>
     public TextVerticalAlign VerticalAlignment { get; internal set; }
 
+    /// <summary>The ring that shows which button the keys and the gamepad press (drawn after everything else).</summary>
+    public bool IsFocusRing { get; internal set; }
+
     /// <summary>The object whose graphic this is.</summary>
     public GameObject Source { get; internal set; }
 
