@@ -111,6 +111,10 @@ public static class Program
             Console.Error.WriteLine($"Timberstead: {problem}");
             return ExitCodes.FileError;
         }
+        // One running game per data folder; the lock is held until the run ends.
+        using var claim = DataFolderClaim.Take(options, Console.Error);
+        if (claim is null) return DataFolderClaim.FolderInUseExitCode;
+        options = claim.Options;
 
         // Standard output carries only the run's summary; the log file has everything, stderr what needs attention.
         _logLostSaid = false;
