@@ -36,6 +36,7 @@ public sealed partial class CharCollecter : ITriggerHandler, ICollisionHandler
 
     public void OnTriggerEnter(Collider other)
     {
+        if (!ByOwnCollider()) return;
         var x = other.GameObject;
         var isLastTrigger = x == activeTriggerObject;
         switch (x.Tag)
@@ -62,10 +63,17 @@ public sealed partial class CharCollecter : ITriggerHandler, ICollisionHandler
 
     public void OnTriggerExit(Collider other)
     {
+        if (!ByOwnCollider()) return;
         var x = other.GameObject;
         if (x == activeCraftResource.gameObject) activeCraftResource.gameObject = null;
         if (x == activeTriggerObject) activeTriggerObject = null;
     }
+
+    /// <summary>
+    /// Only the character's own collider touches things: a carried piece keeps its trigger box and belongs to the
+    /// character's body, so without this the load would pick up coins over the head and reach trees from afar.
+    /// </summary>
+    private bool ByOwnCollider() => Scene.Service<PhysicsWorld>().EventCollider is not { } own || own.GameObject == GameObject;
 
     public void OnCollisionEnter(Collision collision)
     {

@@ -32,6 +32,9 @@ public class StructureController : Component, ITriggerHandler
     /// <summary>Seconds after completion until the delivered pieces give way to the blocks.</summary>
     public const float DeliveredPiecesLifetime = 5f;
 
+    /// <summary>Seconds of the "Completed!" text's fade-in at a completion in play.</summary>
+    public const float CompletedTextFadeIn = 1.5f;
+
     private static readonly Color Transparent = new(0f, 0f, 0f, 0f);
     private static readonly Color Green = new(0f, 1f, 0f, 1f);
 
@@ -229,11 +232,12 @@ public class StructureController : Component, ITriggerHandler
 
             if (completedText?.GetComponent<WorldText>() is { } completed)
             {
-                tweens.Alpha(completed, TextColor, SetTextColor, 1f, 1.5f)
+                tweens.Alpha(completed, TextColor, SetTextColor, 1f, CompletedTextFadeIn)
                     .OnComplete(completed, static c => TweenSystem.Of(c.Scene).Alpha(c, TextColor, SetTextColor, 0f, 1.5f).SetDelay(0.5f));
             }
 
-            if (buildingName?.GetComponent<WorldText>() is { } name) tweens.Alpha(name, TextColor, SetTextColor, 1f, 1.5f).SetDelay(1f);
+            // The name follows once "Completed!" has fully faded in.
+            if (buildingName?.GetComponent<WorldText>() is { } name) tweens.Alpha(name, TextColor, SetTextColor, 1f, 1.5f).SetDelay(CompletedTextFadeIn);
         }
         else
         {

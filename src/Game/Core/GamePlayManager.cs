@@ -183,6 +183,18 @@ public sealed class GamePlayManager : TamselBehavior
             playerRigidbody.AngularVelocity = Vector3.Zero;
         }
 
+        // A rider has no body of its own: the horse carries it, and would gallop on into the sea.
+        if (movement is { isMounted: true } rider)
+        {
+            if (rider.mountRigidbody is { IsDestroyed: false } horse)
+            {
+                horse.Velocity = Vector3.Zero;
+                horse.AngularVelocity = Vector3.Zero;
+            }
+
+            rider.mountAnimator?.SetBool("Running", false);
+        }
+
         if (player is { IsDestroyed: false } && Scene.FindWithTag(Engine.Rendering.Camera.MainCameraTag) is { } camera)
         {
             player.Transform.LookAt(camera.Transform.Position);
