@@ -38,7 +38,10 @@ public class StructureController : Component, ITriggerHandler
     private static readonly Color Transparent = new(0f, 0f, 0f, 0f);
     private static readonly Color Green = new(0f, 1f, 0f, 1f);
 
+    private const int MaxStepOutPasses = 3;
+
     private readonly List<MeshRenderer> _renderers = new();
+    private int _stepOutPasses;
     private readonly ProgressTexts _woodTexts = new(" Wood");
     private readonly ProgressTexts _stoneTexts = new(" Stone");
 
@@ -214,7 +217,7 @@ public class StructureController : Component, ITriggerHandler
         curStone = requiredStone;
         curWood = requiredWood;
         constructionObjects.Clear();
-        foreach (var o in enableOnFinish) o.SetActive(true);
+        EnableOnFinishOnceClear(isCompletedBySave);
         foreach (var o in disableOnFinish) o.SetActive(false);
 
         var tweens = TweenSystem.Of(Scene);
@@ -291,6 +294,27 @@ public class StructureController : Component, ITriggerHandler
                 CharCollecter.isWorkshopUpgraded = true;
                 break;
         }
+    }
+
+    /// <summary>
+    /// Switches the finished building's parts on; in play, whoever stands where the walls now are is first walked out
+    /// to the nearest free side, and the walls come on once they are out.
+    /// </summary>
+    private void EnableOnFinishOnceClear(bool isCompletedBySave)
+    {
+        if (IsDestroyed || GameObject.Scene is null) return;
+        var walls = isCompletedBySave || _stepOutPasses >= MaxStepOutPasses ? null
+            : enableOnFinish.Find(static o => o.GetComponent<BoxCollider>() is { IsTrigger: false })?.GetComponent<BoxCollider>();
+        var wait = walls is null ? 0f : StepOut.ClearFootprint(Scene, walls);
+        if (wait <= 0f || animManager is null)
+        {
+            foreach (var o in enableOnFinish) o.SetActive(true);
+            return;
+        }
+
+        // Someone may walk in while the first is walked out: they are walked out too, a few times at most.
+        _stepOutPasses++;
+        animManager.CallAfter(this, static s => s.EnableOnFinishOnceClear(false), wait + Engine.Timing.Clock.FixedDeltaTime);
     }
 
     private static void CompleteInPlay(StructureController site)
