@@ -143,6 +143,10 @@ public static class GameBootstrap
         Manager<AnimationManager>(root);
         Manager<AudioManager>(root).sfxClips = AudioManager.TableFrom(Sounds.Value.Effects);
         Manager<WorldManager>(root);
+        var soundscape = Manager<Soundscape>(root);
+        soundscape.musicClips = SoundNames.Music.Select(name => Sounds.Value[name]).ToArray();
+        soundscape.wavesClip = Sounds.Value[SoundNames.Waves];
+        soundscape.windClip = Sounds.Value[SoundNames.Ambient];
         scene.Add(root);
     }
 
