@@ -16,6 +16,9 @@ public sealed partial class CharCollecter : ITriggerHandler, ICollisionHandler
     private const float TurnToNodeDelay = 0.25f;
     private const float FlightStagger = 0.1f;
 
+    // Set when "FULL" has been shown for the current filling.
+    private bool _fullShown;
+
     // The node the turn scheduled by the latest start of gathering faces.
     private GameObject? _nodeToFace;
 
@@ -82,6 +85,7 @@ public sealed partial class CharCollecter : ITriggerHandler, ICollisionHandler
         switch (y.Tag)
         {
             case "Trap" when !isLastContact:
+                TrapFeedback.Show(Scene, y, gameplayManager?.player, gameplayManager?.world?.Transform);
                 gameplayManager?.Die();
                 break;
             case "Mount" when !isLastContact && isPlayer:
@@ -175,6 +179,13 @@ public sealed partial class CharCollecter : ITriggerHandler, ICollisionHandler
             ListOf(type).Add(piece);
             var flight = PendingFlight.Rent(this, piece, SlotOffset(carried + k), isResourceSpawner);
             animManager!.CallAfter(flight, static f => f.FlyIntoBackpack(), k * FlightStagger);
+        }
+
+        // Once per filling: the flag drops again when the backpack has room (see Update).
+        if (isPlayer && !_fullShown && IsBackpackFull())
+        {
+            _fullShown = true;
+            BackpackFullFeedback.Show(this);
         }
     }
 

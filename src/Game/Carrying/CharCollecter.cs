@@ -88,6 +88,7 @@ public sealed partial class CharCollecter : TamselBehavior
     protected override void Update()
     {
         MoveCollectedParts();
+        if (_fullShown && !IsBackpackFull()) _fullShown = false;
         if (developerKeys && Scene.Input.KeyPressed(Key.H)) gatherSpeed += 0.1f;
     }
 

@@ -32,6 +32,9 @@ public class StructureController : Component, ITriggerHandler
     /// <summary>Seconds after completion until the delivered pieces give way to the blocks.</summary>
     public const float DeliveredPiecesLifetime = 5f;
 
+    /// <summary>How far a site's counter swells at each delivered piece, and how long it takes to settle.</summary>
+    public const float DeliveryPulseScale = 1.35f, DeliveryPulseSeconds = 0.3f;
+
     /// <summary>Seconds of the "Completed!" text's fade-in at a completion in play.</summary>
     public const float CompletedTextFadeIn = 1.5f;
 
@@ -369,7 +372,12 @@ public class StructureController : Component, ITriggerHandler
     {
         var tweens = TweenSystem.Of(Scene);
         if (text is not null) tweens.Alpha(text, TextColor, SetTextColor, 1f, 0.3f).From(0.5f);
-        if (textObject is not null) tweens.LocalScale(textObject.Transform, 1f, 0.3f).From(0.9f);
+        // A pop that the eye catches from across the island: the counter of the site being delivered to swells and settles.
+        if (textObject is not null)
+        {
+            tweens.KillAll(textObject.Transform);
+            tweens.LocalScale(textObject.Transform, 1f, DeliveryPulseSeconds).From(DeliveryPulseScale).SetEase(Ease.OutBack);
+        }
     }
 
     private void TintGreen(WorldText? text)
