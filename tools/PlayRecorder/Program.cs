@@ -12,6 +12,7 @@ if (args.Length == 2 && args[0] == "--bank")
 {
     var bank = SoundBank.CreateAll();
     bank.ExportWav(args[1]);
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"synthesised in {bank.SynthesisTime.TotalMilliseconds:0} ms"));
     foreach (var (name, sound) in bank.Clips.OrderBy(p => p.Key, StringComparer.Ordinal))
     {
         var data = sound.Samples;

@@ -80,21 +80,11 @@ internal static class MusicRecipes
             var at = b * bar;
             var chord = tune.Chords[b];
             // The pad: the chord a little below the melody, swelling in and out over its bar.
-            foreach (var semitone in chord)
-            {
-                var hz = Hz(tune.Root * 0.5f, semitone);
-                Synth.AddTone(longer, at, bar + 0.6f, hz, hz, Waveform.Triangle, 0.10f, Envelope.Adsr(0.35f, 0.3f, 0.8f, 0.6f));
-                Synth.AddTone(longer, at, bar + 0.6f, hz * 1.003, hz * 1.003, Waveform.Sine, 0.08f, Envelope.Adsr(0.5f, 0.3f, 0.8f, 0.6f));
-            }
+            foreach (var semitone in chord) Pad(longer, at, bar + 0.6f, Hz(tune.Root * 0.5f, semitone), 0.13f);
 
             // A round bass on the first beat and, in four, on the third.
-            var root = Hz(tune.Root * 0.25f, chord[0]);
-            Synth.AddTone(longer, at, beat * 0.7f * Rings, root, root, Waveform.Sine, 0.32f, Envelope.Percussive(0.01f, beat * 0.7f));
-            if (tune.BeatsPerBar == 4)
-            {
-                var fifth = Hz(tune.Root * 0.25f, chord[0] + 7);
-                Synth.AddTone(longer, at + 2 * beat, beat * 0.6f * Rings, fifth, fifth, Waveform.Sine, 0.24f, Envelope.Percussive(0.01f, beat * 0.6f));
-            }
+            Struck(longer, at, Hz(tune.Root * 0.25f, chord[0]), 0.32f, beat * 0.7f);
+            if (tune.BeatsPerBar == 4) Struck(longer, at + 2 * beat, Hz(tune.Root * 0.25f, chord[0] + 7), 0.24f, beat * 0.6f);
 
             // A soft shaker between the beats.
             for (var k = 0; k < tune.BeatsPerBar; k++)
@@ -120,9 +110,51 @@ internal static class MusicRecipes
     private static void Mallet(float[] s, float at, float seconds, double hz)
     {
         var ring = Math.Max(0.35f, seconds * 0.5f);
-        Synth.AddTone(s, at, ring * Rings, hz, hz, Waveform.Sine, 0.28f, Envelope.Percussive(0.006f, ring));
-        Synth.AddTone(s, at, ring * 0.5f * Rings, hz * 2, hz * 2, Waveform.Sine, 0.06f, Envelope.Percussive(0.004f, ring * 0.5f));
-        Synth.AddTone(s, at, 0.04f * Rings, hz * 4, hz * 4, Waveform.Sine, 0.03f, Envelope.Percussive(0.002f, 0.04f));
+        Struck(s, at, hz, 0.28f, ring);
+        Struck(s, at, hz * 2, 0.06f, ring * 0.5f);
+        Struck(s, at, hz * 4, 0.03f, 0.04f);
+    }
+
+    /// <summary>
+    /// A struck sine: a 6 ms rise, then an exponential fall with the given time constant, cut once it is inaudible. The
+    /// sine turns by a fixed rotation and the fall is a fixed factor per sample, which keeps start-up synthesis quick.
+    /// </summary>
+    private static void Struck(float[] s, float at, double hz, float gain, float decay)
+    {
+        const int rate = Engine.Audio.AudioClip.DefaultSampleRate;
+        var start = (int)(at * rate);
+        var count = Math.Min((int)(decay * Rings * rate), s.Length - start);
+        var attack = (int)(0.006f * rate);
+        var (sin, cos) = Math.SinCos(Math.Tau * hz / rate);
+        double x = 0, y = 1, level = gain;
+        var fall = Math.Exp(-1.0 / (decay * rate));
+        for (var i = 0; i < count; i++)
+        {
+            var rise = i < attack ? (double)i / attack : 1.0;
+            s[start + i] += (float)(x * level * rise);
+            (x, y) = (x * cos + y * sin, y * cos - x * sin);
+            if (i >= attack) level *= fall;
+        }
+    }
+
+    /// <summary>A pad note: a soft triangle that swells in over 0.4 s, holds, and fades over its last 0.6 s.</summary>
+    private static void Pad(float[] s, float at, float seconds, double hz, float gain)
+    {
+        const int rate = Engine.Audio.AudioClip.DefaultSampleRate;
+        var start = (int)(at * rate);
+        var count = Math.Min((int)(seconds * rate), s.Length - start);
+        var rise = 0.4 * rate;
+        var fade = 0.6 * rate;
+        var step = hz / rate;
+        double phase = 0;
+        for (var i = 0; i < count; i++)
+        {
+            var envelope = Math.Min(1.0, Math.Min(i / rise, (count - i) / fade));
+            var triangle = 4.0 * Math.Abs(phase - 0.5) - 1.0;
+            s[start + i] += (float)(triangle * gain * envelope);
+            phase += step;
+            if (phase >= 1.0) phase -= 1.0;
+        }
     }
 
     private static double ScaleHz(Tune tune, int step)
