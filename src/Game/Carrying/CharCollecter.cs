@@ -1,5 +1,6 @@
 using System.Numerics;
 using Timberstead.Engine.Input;
+using Timberstead.Engine.Rendering;
 using Timberstead.Engine.Scene;
 using Timberstead.Game.Construction;
 using Timberstead.Game.Core;
@@ -185,6 +186,14 @@ public sealed partial class CharCollecter : TamselBehavior
 
     private void LandInSite(CraftResource piece, Transform site)
     {
+        // The piece becomes its block: the site looks the same now as when its progress is restored after a relaunch.
+        if (piece.buildingBlock is { IsDestroyed: false } block)
+        {
+            block.SetActive(true);
+            if (piece.gameObject.GetComponent<MeshRenderer>() is { } look) look.Enabled = false;
+            piece.buildingBlock = null;
+        }
+
         if (piece.type == ResourceType.Wood) audioManager?.PlaySfx("WoodPlace", 0.5f);
         else if (piece.type == ResourceType.Stone) audioManager?.PlaySfx("StonePlace", 1f);
 
