@@ -186,13 +186,13 @@ public sealed partial class CharCollecter : TamselBehavior
 
     private void LandInSite(CraftResource piece, Transform site)
     {
-        // The piece becomes its block: the site looks the same now as when its progress is restored after a relaunch.
-        if (piece.buildingBlock is { IsDestroyed: false } block)
+        // The piece takes its block's look: the site looks the same now as when its progress is restored after a relaunch.
+        if (piece.buildingBlock is { IsDestroyed: false } block && block.GetComponent<MeshRenderer>() is { } blockLook)
         {
-            block.SetActive(true);
-            if (piece.gameObject.GetComponent<MeshRenderer>() is { } look) look.Enabled = false;
-            piece.buildingBlock = null;
+            piece.gameObject.GetComponent<PieceLook>()?.Become(blockLook);
         }
+
+        piece.buildingBlock = null;
 
         if (piece.type == ResourceType.Wood) audioManager?.PlaySfx("WoodPlace", 0.5f);
         else if (piece.type == ResourceType.Stone) audioManager?.PlaySfx("StonePlace", 1f);

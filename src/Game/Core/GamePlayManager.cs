@@ -267,8 +267,8 @@ public sealed class GamePlayManager : TamselBehavior
         {
             if (!pool.Owns(copy)) continue;
             copy.Transform.KillTweens();
-            // A piece built into a site hid its look behind the block it became; the next use shows it again.
-            if (copy.GetComponent<MeshRenderer>() is { Enabled: false } look) look.Enabled = true;
+            // A piece built into a site took its block's look; the next use shows its own again.
+            copy.GetComponent<PieceLook>()?.Restore();
             pool.Return(copy);
             return;
         }

@@ -34,7 +34,9 @@ public sealed class Soundscape : TamselBehavior
 
     private const int ShoreDirections = 8;
     private readonly AudioSource?[] _music = new AudioSource?[2];
-    private readonly List<RaycastHit> _hits = new(16);
+    private readonly List<Engine.Rendering.BoundingBox> _ground = new(64);
+    private readonly List<Engine.Scene.GameObject> _platforms = new(64);
+    private Engine.Scene.GameObject? _groundOf;
     private AudioSource? _waves;
     private AudioSource? _wind;
     private int _current;
@@ -135,7 +137,7 @@ public sealed class Soundscape : TamselBehavior
     /// <summary>Metres, in whole steps, from a point to the first spot without ground in any of eight directions; the reach if none.</summary>
     public float DistanceToWater(Vector3 from)
     {
-        var physics = Scene.Service<PhysicsWorld>();
+        RefreshGround();
         var nearest = shoreReach;
         for (var d = 0; d < ShoreDirections; d++)
         {
@@ -143,7 +145,7 @@ public sealed class Soundscape : TamselBehavior
             var step = new Vector3(MathF.Sin(angle), 0f, MathF.Cos(angle));
             for (var m = 1f; m < nearest; m += 1f)
             {
-                if (HasGround(physics, from + step * m)) continue;
+                if (HasGround(from + step * m)) continue;
                 nearest = m;
                 break;
             }
@@ -152,17 +154,31 @@ public sealed class Soundscape : TamselBehavior
         return nearest;
     }
 
-    private bool HasGround(PhysicsWorld physics, Vector3 at)
+    // The walkable tiles' outlines, read once per level: a point is on land when a tile lies under it.
+    private void RefreshGround()
     {
-        physics.RaycastAll(at with { Y = 2f }, -Vector3.UnitY, 4f, _hits);
-        var found = false;
-        foreach (var hit in _hits)
+        var world = gameplayManager?.world;
+        if (ReferenceEquals(world, _groundOf) && _ground.Count > 0) return;
+        _groundOf = world;
+        _ground.Clear();
+        _platforms.Clear();
+        Scene.FindAllWithTag("Platform", _platforms);
+        foreach (var platform in _platforms)
         {
-            if (hit.Collider.GameObject.CompareTag("Platform")) found = true;
+            if (platform.GetComponent<Collider>() is { } c) _ground.Add(c.Bounds);
         }
 
-        _hits.Clear();
-        return found;
+        _platforms.Clear();
+    }
+
+    private bool HasGround(Vector3 at)
+    {
+        foreach (var b in _ground)
+        {
+            if (at.X >= b.Min.X && at.X <= b.Max.X && at.Z >= b.Min.Z && at.Z <= b.Max.Z) return true;
+        }
+
+        return false;
     }
 
     private AudioSource? Source(AudioClip? clip, AudioBus bus, float volume)

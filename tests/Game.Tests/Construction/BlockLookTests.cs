@@ -29,16 +29,18 @@ public sealed class BlockLookTests
         var again = restored.AddSite(type);
         restored.SetUp();
 
-        Assert.Equal(ShownBlocks(again), ShownBlocks(site));
-        Assert.Equal(wood + stone, ShownBlocks(site).Count);
-        // The pieces that flew in no longer show their own look over their blocks.
-        Assert.All(site.activeResources, p => Assert.False(p.gameObject.GetComponent<MeshRenderer>()!.Enabled));
+        // What is drawn: every visible mesh under the site, where it stands.
+        Assert.Equal(Drawn(again), Drawn(site));
+        Assert.Equal(wood + stone, Drawn(site).Count(d => d.Contains("Block", StringComparison.Ordinal)));
     }
 
-    private static List<string> ShownBlocks(Timberstead.Game.Construction.StructureController site) =>
+    private static List<string> Drawn(Timberstead.Game.Construction.StructureController site) =>
         site.Transform.Children
-            .Where(c => c.GameObject.ActiveSelf && (c.GameObject.CompareTag("BuildingWood") || c.GameObject.CompareTag("BuildingStone")))
-            .Select(c => c.GameObject.Name)
-            .Order()
+            .Select(c => c.GameObject.GetComponent<MeshRenderer>())
+            .Where(r => r is { Mesh: not null } && r.IsActiveAndEnabled)
+            .Select(r => $"{r!.Mesh!.Name} at {Round(r.Transform.LocalPosition)} x {Round(r.Transform.LocalScale)}")
+            .Order(StringComparer.Ordinal)
             .ToList();
+
+    private static string Round(System.Numerics.Vector3 v) => $"({v.X:0.00}, {v.Y:0.00}, {v.Z:0.00})";
 }

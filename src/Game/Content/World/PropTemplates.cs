@@ -92,6 +92,7 @@ internal static class PropTemplates
     {
         var piece = new GameObject(name) { Tag = tag };
         Renderer(piece, mesh, WorldMaterials.Pieces, shadow: 0.16f);
+        piece.AddComponent<Carrying.PieceLook>();
         Box(piece, Vector3.Zero, new Vector3(0.4f, 0.4f, 0.4f), trigger: true);
         return piece;
     }
