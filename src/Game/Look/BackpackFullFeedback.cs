@@ -44,7 +44,12 @@ public static class BackpackFullFeedback
         t.LocalScale = new Vector3(0.2f);
         t.TweenLocalScale(Vector3.One, 0.3f).SetEase(Ease.OutBack);
         t.TweenLocalPositionY(stackTop + 0.4f, Seconds).SetEase(Ease.OutQuad);
-        TweenSystem.Of(scene).Alpha(text, static x => x.Color, static (x, c) => x.Color = c, 0f, 0.4f).SetDelay(Seconds - 0.4f);
+        // The outline fades with the letters, or they would end as dark shapes.
+        TweenSystem.Of(scene).Value(text, 1f, 0f, 0.4f, static (x, a) =>
+        {
+            x.Color = x.Color.WithAlpha(a);
+            x.OutlineColor = x.OutlineColor.WithAlpha(0.9f * a);
+        }).SetDelay(Seconds - 0.4f);
         scene.Destroy(o, Seconds);
     }
 }

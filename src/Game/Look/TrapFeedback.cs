@@ -21,6 +21,9 @@ public static class TrapFeedback
     /// <summary>Seconds the text stays: it is gone before the woodcutter is put back at the spawn.</summary>
     public const float TextSeconds = 0.95f;
 
+    /// <summary>Seconds the trap's flash lasts.</summary>
+    public const float FlashSeconds = 0.85f;
+
     public static readonly Color FlashColor = Color.FromHex("#FF5A3C");
     public static readonly Color TextColor = Color.FromHex("#FF6B4E");
 
@@ -39,14 +42,14 @@ public static class TrapFeedback
         var tweens = TweenSystem.Of(scene);
         tweens.KillAll(material);
         flash.Transform.KillTweens();
-        // Two quick blinks and a swell: bright enough to catch the eye, gone in half a second.
-        tweens.Value(material, 0f, 1f, 0.5f, static (m, t) =>
+        // A bright flash that pulses twice as it fades and swells: it catches the eye, and is gone before the send-back.
+        tweens.Value(material, 0f, 1f, FlashSeconds, static (m, t) =>
         {
-            var blink = MathF.Max(0f, MathF.Sin(t * MathF.PI * 2f));
-            m.Color = FlashColor.WithAlpha(0.85f * blink * (1f - 0.4f * t));
+            var pulse = 0.6f + 0.4f * MathF.Cos(t * MathF.PI * 4f);
+            m.Color = FlashColor.WithAlpha(0.9f * (1f - t) * pulse);
         }).SetEase(Ease.Linear);
         flash.Transform.LocalScale = new Vector3(0.8f, 1f, 0.8f);
-        flash.Transform.TweenLocalScale(new Vector3(1.5f, 1f, 1.5f), 0.5f).SetEase(Ease.OutQuad);
+        flash.Transform.TweenLocalScale(new Vector3(1.5f, 1f, 1.5f), FlashSeconds).SetEase(Ease.OutQuad);
     }
 
     private static void Rise(Scene scene, Vector3 at, Transform? world)
@@ -61,7 +64,11 @@ public static class TrapFeedback
         o.Transform.LocalScale = new Vector3(0.6f);
         o.Transform.TweenLocalScale(Vector3.One, 0.2f).SetEase(Ease.OutBack);
         o.Transform.TweenPosition(o.Transform.Position + new Vector3(0f, 0.9f, 0f), TextSeconds).SetEase(Ease.OutQuad);
-        TweenSystem.Of(scene).Alpha(text, static t => t.Color, static (t, c) => t.Color = c, 0f, 0.35f).SetDelay(TextSeconds - 0.35f);
+        TweenSystem.Of(scene).Value(text, 1f, 0f, 0.35f, static (t, a) =>
+        {
+            t.Color = t.Color.WithAlpha(a);
+            t.OutlineColor = t.OutlineColor.WithAlpha(0.9f * a);
+        }).SetDelay(TextSeconds - 0.35f);
         scene.Destroy(o, TextSeconds);
     }
 }
