@@ -18,6 +18,7 @@ namespace Timberstead.Desktop.Hosting;
 /// frame budget (<see cref="ViewResolution"/>) filtered onto the game view, then world labels and the interface at the
 /// window's resolution. The window can take any shape and size down to <see cref="MinWindowSize"/>, at run time too.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Reliability", "CA1001", Justification = "Close releases what Open made: the window's life is Open, Frame, Close")]
 internal sealed class GameWindow
 {
     private const string Title = "Timberstead";

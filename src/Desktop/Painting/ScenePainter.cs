@@ -38,6 +38,7 @@ internal sealed class ScenePainter : IDisposable
     private readonly Stack<InstanceGroup> _pool = new(PooledGroups);
     private readonly List<InstanceGroup> _activeGroups = new();
     private readonly LitShader _shader;
+    private readonly SilhouettePainter _silhouettes;
     private readonly RlMesh _shadowDisc;
     private readonly Texture2D _puff;
     private readonly RenderSettings _defaultSettings = new();
@@ -50,6 +51,7 @@ internal sealed class ScenePainter : IDisposable
     {
         _shader = new LitShader();
         for (var i = 0; i < PooledGroups; i++) _pool.Push(new InstanceGroup());
+        _silhouettes = new SilhouettePainter(_shader.Shader);
         _shadowDisc = BuildShadowDisc();
         var image = Raylib.GenImageGradientRadial(32, 32, 0.2f, Color.White, new Color(255, 255, 255, 0));
         _puff = Raylib.LoadTextureFromImage(image);
@@ -91,9 +93,15 @@ internal sealed class ScenePainter : IDisposable
         // Opaque pixels replace what is behind them: blending them would only read the target for nothing.
         Rlgl.DisableColorBlend();
         _frustum = new ViewFrustum(view * projection);
+        _silhouettes.Prepare(scene, _shader.IsValid);
         CollectGroups(registry, camera.Transform.Position);
         DrawGroups(blend: false);
         DrawStatics(registry, camera.Transform.Position);
+        // The figures and their silhouettes after everything that can hide them.
+        _shader.SetLit(true);
+        _silhouettes.Draw(_meshes, _shader.Material, camera.Transform.Position);
+        DrawCalls += _silhouettes.DrawCalls;
+        Rlgl.DisableColorBlend();
         DrawSky(settings, view, projection);
         Rlgl.EnableColorBlend();
         Rlgl.DisableBackfaceCulling();
@@ -112,6 +120,7 @@ internal sealed class ScenePainter : IDisposable
         Raylib.UnloadMesh(_shadowDisc);
         Raylib.UnloadTexture(_puff);
         _shader.Dispose();
+        _silhouettes.Dispose();
     }
 
     private static Vector3 Rgb(EngineColor c) => new(c.R, c.G, c.B);
@@ -212,7 +221,7 @@ internal sealed class ScenePainter : IDisposable
 
     private void Collect(MeshRenderer r, Vector3 eye)
     {
-        if (r.Mesh is null) return;
+        if (r.Mesh is null || _silhouettes.Holds(r)) return;
         var material = r.Material;
         var tint = material?.Color ?? EngineColor.White;
         if (tint.A <= 0f) return;

@@ -11,6 +11,7 @@ namespace Timberstead.Engine.Audio;
 /// </summary>
 public sealed class AudioMixer : SceneSystem
 {
+    /// <summary>How many voices sound at once before the oldest one-shot gives way.</summary>
     public const int DefaultVoiceCap = 32;
 
     /// <summary>How many recent plays the history keeps.</summary>
@@ -111,6 +112,7 @@ public sealed class AudioMixer : SceneSystem
     /// <summary>The most recent play, or null when nothing was played.</summary>
     public AudioPlayRecord? LastPlayed => _historyCount == 0 ? null : GetHistory(_historyCount - 1);
 
+    /// <summary>Forgets which clips were played, which tests read.</summary>
     public void ClearHistory()
     {
         _historyStart = 0;
@@ -119,7 +121,7 @@ public sealed class AudioMixer : SceneSystem
 
     /// <summary>
     /// Fills an interleaved buffer (frames x channels) with the mix of every voice, each mono voice on all channels,
-    /// and moves the voices on by that many frames. Samples are limited to [-1, 1].
+    /// and moves the voices on by that many frames. Samples are softly limited to [-1, 1].
     /// </summary>
     public void Mix(Span<float> output, int channels)
     {
@@ -137,7 +139,23 @@ public sealed class AudioMixer : SceneSystem
             else Render(ref v, output, channels, frames, gain);
         }
 
-        for (var i = 0; i < frames * channels; i++) output[i] = Math.Clamp(output[i], -1f, 1f);
+        for (var i = 0; i < frames * channels; i++) output[i] = Limit(output[i]);
+    }
+
+    /// <summary>Where the limiter starts to bend the sum; below it the mix passes unchanged.</summary>
+    public const float LimiterKnee = 0.8f;
+
+    /// <summary>
+    /// A soft limiter: unchanged up to the knee, then a quadratic bend that meets full scale with a flat slope at
+    /// 2 - knee, so loud overlaps round off instead of clipping with a crackle.
+    /// </summary>
+    public static float Limit(float x)
+    {
+        var a = MathF.Abs(x);
+        if (a <= LimiterKnee) return x;
+        var top = 2f - LimiterKnee;
+        var y = a >= top ? 1f : a - (a - LimiterKnee) * (a - LimiterKnee) / (4f * (1f - LimiterKnee));
+        return MathF.CopySign(y, x);
     }
 
     /// <summary>Moves every voice on by a number of output frames without rendering them.</summary>
@@ -151,6 +169,7 @@ public sealed class AudioMixer : SceneSystem
         }
     }
 
+    /// <inheritdoc />
     protected internal override void AfterLateHooks()
     {
         if (OutputAttached) return;
@@ -200,6 +219,7 @@ public sealed class AudioMixer : SceneSystem
         return false;
     }
 
+    /// <inheritdoc />
     protected internal override void OnObjectDestroyed(GameObject gameObject)
     {
         for (var i = 0; i < _voices.Length; i++)
@@ -240,7 +260,7 @@ public sealed class AudioMixer : SceneSystem
 
     private double StepOf(in Voice v) => v.Source.Pitch * (double)v.Clip.SampleRate / OutputSampleRate;
 
-    private bool Loops(in Voice v) => !v.OneShot && v.Source.Loop;
+    private static bool Loops(in Voice v) => !v.OneShot && v.Source.Loop;
 
     private void Skip(ref Voice v, int frames)
     {

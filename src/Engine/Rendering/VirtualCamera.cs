@@ -19,6 +19,9 @@ public sealed class VirtualCamera : Component
     /// <summary>The target the rig faces; none keeps the rig's own rotation.</summary>
     public Transform? LookAt { get; set; }
 
+    /// <summary>Added to the look-at target's position: aims the camera a little ahead of what it follows.</summary>
+    public Vector3 LookOffset { get; set; }
+
     /// <summary>Where the rig sits relative to the follow target, in world axes.</summary>
     public Vector3 FollowOffset { get; set; } = new(0f, 11f, -9f);
 
@@ -34,13 +37,16 @@ public sealed class VirtualCamera : Component
     /// <summary>The pose given to the driven camera in the last late hook (noise included).</summary>
     public Vector3 OutputPosition { get; private set; }
 
+    /// <summary>The rotation the camera takes this frame, noise included.</summary>
     public Quaternion OutputRotation { get; private set; } = Quaternion.Identity;
 
     /// <summary>Jumps to the follow point and look direction on the next late hook, without damping (after a target is warped).</summary>
     public void Snap() => _snap = true;
 
+    /// <inheritdoc />
     protected internal override void OnEnable() => _snap = true;
 
+    /// <inheritdoc />
     protected internal override void LateUpdate()
     {
         var dt = Time.DeltaTime;
@@ -57,7 +63,7 @@ public sealed class VirtualCamera : Component
 
         if (LookAt is not null && !LookAt.GameObject.IsDestroyed)
         {
-            var look = Rotations.LookRotation(LookAt.Position - position);
+            var look = Rotations.LookRotation(LookAt.Position + LookOffset - position);
             rotation = _snap || LookDamping <= 0f ? look : Quaternion.Slerp(rotation, look, Blend(LookDamping, dt));
         }
 

@@ -16,43 +16,47 @@ public sealed partial class CharCollecter : ITriggerHandler, ICollisionHandler
     private const float TurnToNodeDelay = 0.25f;
     private const float FlightStagger = 0.1f;
 
+    // Set when "FULL" has been shown for the current filling.
+    private bool _fullShown;
+
     // The node the turn scheduled by the latest start of gathering faces.
     private GameObject? _nodeToFace;
 
     public static string GetTagFromResourceType(ResourceType type) => type switch
     {
-        ResourceType.Stone => "ResourceStone",
-        ResourceType.Wood => "ResourceWood",
-        ResourceType.Gold => "ResourceGold",
+        ResourceType.Stone => GameTags.StonePiece,
+        ResourceType.Wood => GameTags.WoodPiece,
+        ResourceType.Gold => GameTags.GoldPiece,
         _ => GameObject.Untagged,
     };
 
     public static ResourceType GetResourceTypeFromTag(string tag) => tag switch
     {
-        "ResourceStone" => ResourceType.Stone,
-        "ResourceWood" => ResourceType.Wood,
+        GameTags.StonePiece => ResourceType.Stone,
+        GameTags.WoodPiece => ResourceType.Wood,
         _ => ResourceType.Gold,
     };
 
     public void OnTriggerEnter(Collider other)
     {
+        if (!ByOwnCollider()) return;
         var x = other.GameObject;
         var isLastTrigger = x == activeTriggerObject;
         switch (x.Tag)
         {
-            case "Coin" when !isLastTrigger:
+            case GameTags.Coin when !isLastTrigger:
                 PickUpCoin(x);
                 break;
-            case "TreeTrigger" when activeCraftResource.gameObject is null:
+            case GameTags.Tree when activeCraftResource.gameObject is null:
                 EnterNode(x, ResourceType.Wood);
                 break;
-            case "StoneTrigger" when activeCraftResource.gameObject is null:
+            case GameTags.Stone when activeCraftResource.gameObject is null:
                 EnterNode(x, ResourceType.Stone);
                 break;
-            case "ResourceGold" or "ResourceStone" or "ResourceWood" when !isLastTrigger && x.Name != CraftResource.MovingName:
+            case GameTags.GoldPiece or GameTags.StonePiece or GameTags.WoodPiece when !isLastTrigger && x.Name != CraftResource.MovingName:
                 CollectResource(x, GetResourceTypeFromTag(x.Tag), false);
                 break;
-            case "DropZone" when !isLastTrigger && !isPlayer:
+            case GameTags.DropZone when !isLastTrigger && !isPlayer:
                 DropResources();
                 break;
         }
@@ -62,10 +66,17 @@ public sealed partial class CharCollecter : ITriggerHandler, ICollisionHandler
 
     public void OnTriggerExit(Collider other)
     {
+        if (!ByOwnCollider()) return;
         var x = other.GameObject;
         if (x == activeCraftResource.gameObject) activeCraftResource.gameObject = null;
         if (x == activeTriggerObject) activeTriggerObject = null;
     }
+
+    /// <summary>
+    /// Only the character's own collider touches things: a carried piece keeps its trigger box and belongs to the
+    /// character's body, so without this the load would pick up coins over the head and reach trees from afar.
+    /// </summary>
+    private bool ByOwnCollider() => Scene.Service<PhysicsWorld>().EventCollider is not { } own || own.GameObject == GameObject;
 
     public void OnCollisionEnter(Collision collision)
     {
@@ -73,14 +84,15 @@ public sealed partial class CharCollecter : ITriggerHandler, ICollisionHandler
         var isLastContact = y == activeCollisionObject;
         switch (y.Tag)
         {
-            case "Trap" when !isLastContact:
+            case GameTags.Trap when !isLastContact:
+                TrapFeedback.Show(Scene, y, gameplayManager?.player, gameplayManager?.world?.Transform);
                 gameplayManager?.Die();
                 break;
-            case "Mount" when !isLastContact && isPlayer:
-                var saddles = TransformExtensions.FindObjectsWithTag(y.Transform, "Saddle");
+            case GameTags.Mount when !isLastContact && isPlayer:
+                var saddles = TransformExtensions.FindObjectsWithTag(y.Transform, GameTags.Saddle);
                 if (saddles.Count > 0) movement?.Mount(saddles[0]);
                 break;
-            case "Worker" when !isLastContact && !isPlayer && worker is not null:
+            case GameTags.Worker when !isLastContact && !isPlayer && worker is not null:
                 var own = Transform.Position;
                 var them = y.Transform.Position;
                 var toward = (360f + MathF.Atan2(them.X - own.X, them.Z - own.Z) * Rotations.Rad2Deg) % 360f;
@@ -167,6 +179,13 @@ public sealed partial class CharCollecter : ITriggerHandler, ICollisionHandler
             ListOf(type).Add(piece);
             var flight = PendingFlight.Rent(this, piece, SlotOffset(carried + k), isResourceSpawner);
             animManager!.CallAfter(flight, static f => f.FlyIntoBackpack(), k * FlightStagger);
+        }
+
+        // Once per filling: the flag drops again when the backpack has room (see Update).
+        if (isPlayer && !_fullShown && IsBackpackFull())
+        {
+            _fullShown = true;
+            BackpackFullFeedback.Show(this);
         }
     }
 

@@ -16,7 +16,6 @@ namespace Timberstead.Game.Core;
 /// </summary>
 public sealed class GamePlayManager : TamselBehavior
 {
-    public const string MainVcamTag = "MainVCAM";
     public const string LevelPathPrefix = "Prefabs/Levels/Level";
 
     /// <summary>The template table: the name each template is spawned by, and its resource path, in loading order.</summary>
@@ -89,7 +88,7 @@ public sealed class GamePlayManager : TamselBehavior
 
     private const int PiecesBuiltAhead = 96;
 
-    private static readonly string[] PieceTags = ["ResourceWood", "ResourceStone"];
+    private static readonly string[] PieceTags = [GameTags.WoodPiece, GameTags.StonePiece];
 
     private readonly Dictionary<string, TemplatePool> _pools = new(StringComparer.Ordinal);
     private readonly List<GameObject> _pieces = new();
@@ -107,7 +106,7 @@ public sealed class GamePlayManager : TamselBehavior
     {
         RootManager.gameplayManager = this;
         bonusMultiplier = 1f;
-        var vcam = Scene.FindWithTag(MainVcamTag);
+        var vcam = Scene.FindWithTag(GameTags.MainVcam);
         mainVCAM = vcam?.GetComponent<VirtualCamera>();
         mainVCAMshake = vcam?.GetComponent<CameraNoise>();
         if (mainVCAMshake is not null)
@@ -183,6 +182,18 @@ public sealed class GamePlayManager : TamselBehavior
             playerRigidbody.AngularVelocity = Vector3.Zero;
         }
 
+        // A rider has no body of its own: the horse carries it, and would gallop on into the sea.
+        if (movement is { isMounted: true } rider)
+        {
+            if (rider.mountRigidbody is { IsDestroyed: false } horse)
+            {
+                horse.Velocity = Vector3.Zero;
+                horse.AngularVelocity = Vector3.Zero;
+            }
+
+            rider.mountAnimator?.SetBool("Running", false);
+        }
+
         if (player is { IsDestroyed: false } && Scene.FindWithTag(Engine.Rendering.Camera.MainCameraTag) is { } camera)
         {
             player.Transform.LookAt(camera.Transform.Position);
@@ -255,6 +266,8 @@ public sealed class GamePlayManager : TamselBehavior
         {
             if (!pool.Owns(copy)) continue;
             copy.Transform.KillTweens();
+            // A piece built into a site took its block's look; the next use shows its own again.
+            copy.GetComponent<PieceLook>()?.Restore();
             pool.Return(copy);
             return;
         }

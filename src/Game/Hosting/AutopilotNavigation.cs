@@ -2,6 +2,7 @@ using System.Numerics;
 using Timberstead.Engine.Physics;
 using Timberstead.Engine.Rendering;
 using Timberstead.Engine.Scene;
+using Timberstead.Game.Core;
 
 namespace Timberstead.Game.Hosting;
 
@@ -13,18 +14,15 @@ namespace Timberstead.Game.Hosting;
 public sealed class AutopilotNavigation
 {
     public const float CellSize = 0.4f;
-    public const string PlatformTag = "Platform";
-    public const string TrapTag = "Trap";
-    public const string TreeTag = "TreeTrigger";
-    public const string StoneTag = "StoneTrigger";
 
     /// <summary>Extra room kept around a trap, beyond the walker's own clearance.</summary>
     public const float TrapMargin = 0.6f;
 
-    private readonly List<GameObject> _stack = new();
-    private readonly List<Collider> _colliders = new();
-    private readonly List<BoundingBox> _platforms = new();
-    private readonly List<(BoundingBox Box, float Margin)> _obstacles = new();
+    // Sized for a level's worth up front (its objects, tiles and obstacles), so that a rebuild in play grows nothing.
+    private readonly List<GameObject> _stack = new(2048);
+    private readonly List<Collider> _colliders = new(16);
+    private readonly List<BoundingBox> _platforms = new(128);
+    private readonly List<(BoundingBox Box, float Margin)> _obstacles = new(512);
     private bool[] _walkable = Array.Empty<bool>();
     private float[] _cost = Array.Empty<float>();
     private int[] _from = Array.Empty<int>();
@@ -269,14 +267,14 @@ public sealed class AutopilotNavigation
             foreach (var c in _colliders)
             {
                 if (!c.IsLive) continue;
-                if (o.CompareTag(PlatformTag))
+                if (o.CompareTag(GameTags.Platform))
                 {
                     _platforms.Add(c.Bounds);
                     continue;
                 }
 
-                var isTrap = o.CompareTag(TrapTag);
-                if (keepOutOfNodes && c.IsTrigger && (o.CompareTag(TreeTag) || o.CompareTag(StoneTag)))
+                var isTrap = o.CompareTag(GameTags.Trap);
+                if (keepOutOfNodes && c.IsTrigger && (o.CompareTag(GameTags.Tree) || o.CompareTag(GameTags.Stone)))
                 {
                     _obstacles.Add((c.Bounds, 0f));
                     continue;
@@ -294,6 +292,8 @@ public sealed class AutopilotNavigation
     private void EnsureBuffers(int count)
     {
         if (_walkable.Length >= count) return;
+        // A path visits each cell at most once: room for the longest now, so a long walk later grows nothing.
+        _path.EnsureCapacity(count);
         _walkable = new bool[count];
         _cost = new float[count];
         _from = new int[count];
