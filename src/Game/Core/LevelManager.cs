@@ -11,7 +11,7 @@ public sealed class LevelManager : TamselBehavior
     public const float PrepareDelay = 0.2f;
 
     /// <summary>The number of level layouts; level numbers cycle through them.</summary>
-    public int numLevels = 1;
+    public int numLevels = Content.WorldContent.IslandCount;
 
     /// <summary>The level number the player has reached (1, 2, 3 …).</summary>
     public int currentLevel { get; private set; }
