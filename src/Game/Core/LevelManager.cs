@@ -29,21 +29,21 @@ public sealed class LevelManager : TamselBehavior
 
     protected override void Start() => LoadManagers();
 
-    public void OnLevelStart() => Analytics.GameStarted(LevelText);
+    public void OnLevelStart() => Analytics.GameStarted(LevelText, LayoutName);
 
     public void OnLevelSuccess()
     {
         var prefs = PlayerPreferences.Instance;
         prefs.IncreaseLevel();
         prefs.IncreaseWinCount();
-        Analytics.GameFinished(LevelText, levelCompleted: true, score: 1f);
+        Analytics.GameFinished(LevelText, levelCompleted: true, score: 1f, LayoutName);
         StartRoutine(PrepareNewLevel());
     }
 
     public void OnLevelFail()
     {
         PlayerPreferences.Instance.IncreaseLoseCount();
-        Analytics.GameFinished(LevelText, levelCompleted: false, score: 0f);
+        Analytics.GameFinished(LevelText, levelCompleted: false, score: 0f, LayoutName);
         StartRoutine(PrepareNewLevel());
     }
 
@@ -78,6 +78,9 @@ public sealed class LevelManager : TamselBehavior
 
     /// <summary>((level − 1) mod numLevels) + 1, the remainder taking the sign of the dividend.</summary>
     public int GetRealLevelToPlay(int level) => ((level - 1) % numLevels) + 1;
+
+    /// <summary>The name of the layout the current level is played on ("Level" and its number).</summary>
+    public string LayoutName => "Level" + realLevel.ToString(CultureInfo.InvariantCulture);
 
     private string LevelText => currentLevel.ToString(CultureInfo.InvariantCulture);
 }
