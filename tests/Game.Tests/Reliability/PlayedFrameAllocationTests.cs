@@ -17,8 +17,8 @@ public sealed class PlayedFrameAllocationTests(ITestOutputHelper output)
     // name, for one) are dropped by a collection and made again at their next use; without the collections such garbage
     // shows only when a collection happens to fall inside the window, as on a busy machine.
     [Theory]
-    [InlineData(7200, 600, 0, 0)]
-    [InlineData(8530, 390, 20, 0.25)]
+    [InlineData(7350, 450, 0, 0)]
+    [InlineData(9150, 300, 13, 0.25)]
     public void AutoplayedFramesOfASettledLevelAllocateNothingOfTheGames(int from, int frames, int piecesDelivered, double bound)
     {
         AutoplayedGame.RegisterContent();

@@ -85,7 +85,7 @@ public sealed class GamePlayManagerTests
     }
 
     [Fact]
-    public void ASecondWinStageIsIgnoredAndOneSuccessScreenOpensTwoSecondsAfterTheFirst()
+    public void ASecondWinStageIsIgnoredAndOneSuccessScreenOpensAfterTheLingerOfTheFirst()
     {
         var game = TestGame.Boot();
         var session = game.Game.Session;
@@ -98,10 +98,10 @@ public sealed class GamePlayManagerTests
         session.RunWinStage();
         Assert.Equal(SceneState.WinStage, session.state);
 
-        game.RunSeconds(0.95f);
+        game.RunSeconds(GamePlayManager.WinLingerSeconds - 1.05f);
         Assert.False(gui.DimBgPanel!.ActiveSelf);
         Assert.True(game.RunUntil(() => gui.DimBgPanel!.ActiveSelf, 0.2f));
-        Assert.InRange(game.Time - calledAt, 1.98f, 2.05f);
+        Assert.InRange(game.Time - calledAt, GamePlayManager.WinLingerSeconds - 0.02f, GamePlayManager.WinLingerSeconds + 0.05f);
         Assert.True(game.RunUntil(() => gui.LevelSuccessSection!.ActiveSelf, 0.5f));
         game.RunSeconds(3f);
         Assert.Equal(UIState.SuccessLevel, gui.guiActiveState);
