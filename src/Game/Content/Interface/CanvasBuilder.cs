@@ -104,7 +104,7 @@ public static class CanvasBuilder
     {
         // The level map of the main menu: the five islands of the round, a key won on each of the first four, the skull
         // of the hardest, the chest at the end of the round; the island to play is named below.
-        var section = Element("LevelsSection", safeArea, Top, new Vector2(0, -160), new Vector2(440, 120), active: false);
+        var section = Element("LevelsSection", safeArea, Top, new Vector2(0, -250), new Vector2(440, 120), active: false);
         Panel(Element("MapBg", section, Center, new Vector2(10, -6), new Vector2(470, 168)), Hud, 30f).RaycastTarget = false;
         var track = Element("LevelProgress", section, Center, new Vector2(-20, 0), new Vector2(320, 12));
         Panel(track, Color.White.WithAlpha(0.35f), 6f).RaycastTarget = false;
