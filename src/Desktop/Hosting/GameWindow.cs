@@ -72,6 +72,8 @@ internal sealed class GameWindow
             return 3;
         }
 
+        WindowIcon.Apply();
+
         // The device and driver lines are said; every mesh and texture loaded from here on would only flood the log.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 

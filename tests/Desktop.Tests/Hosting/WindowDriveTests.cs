@@ -3,12 +3,15 @@ using System.Text.Json;
 
 namespace Timberstead.Desktop.Tests.Hosting;
 
-/// <summary>Runs only where a virtual display (Xvfb) and a pointer driver (xdotool) are installed.</summary>
+/// <summary>
+/// Runs only where a virtual display (Xvfb) and a pointer driver (xdotool) are installed; in CI, where they must be,
+/// it runs anyway and fails on the missing tool instead of passing as skipped.
+/// </summary>
 public sealed class XdotoolFactAttribute : FactAttribute
 {
     public XdotoolFactAttribute()
     {
-        if (WindowDriveTests.Xvfb is null || WindowDriveTests.Xdotool is null) Skip = "no Xvfb or xdotool here: the window cannot be driven";
+        if ((WindowDriveTests.Xvfb is null || WindowDriveTests.Xdotool is null) && !WindowSmokeTests.InCi) Skip = "no Xvfb or xdotool here: the window cannot be driven";
     }
 }
 
@@ -105,6 +108,7 @@ public sealed class WindowDriveTests
     // A virtual screen of our own on a free display number (Xvfb picks it and reports it), stopped when disposed.
     private static VirtualDisplay StartDisplay()
     {
+        Assert.True(Xvfb is not null && Xdotool is not null, "CI must have Xvfb and xdotool to drive the window: .ci/run installs them");
         var start = new ProcessStartInfo(Xvfb!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
         var process = Process.Start(start)!;
