@@ -76,8 +76,16 @@ public sealed class LevelManager : TamselBehavior
         realLevel = GetRealLevelToPlay(level);
     }
 
-    /// <summary>((level − 1) mod numLevels) + 1, the remainder taking the sign of the dividend.</summary>
-    public int GetRealLevelToPlay(int level) => ((level - 1) % numLevels) + 1;
+    /// <summary>
+    /// ((level − 1) mod numLevels) + 1 for any level: a level below 1 reads as 1 and the remainder is kept positive, so
+    /// every int (a damaged save's 0 or -5 too) gives a layout from 1 to <see cref="numLevels"/>.
+    /// </summary>
+    public int GetRealLevelToPlay(int level)
+    {
+        var n = Math.Max(1, numLevels);
+        var l = Math.Max(1, level);
+        return (((l - 1) % n) + n) % n + 1;
+    }
 
     /// <summary>The name of the layout the current level is played on ("Level" and its number).</summary>
     public string LayoutName => "Level" + realLevel.ToString(CultureInfo.InvariantCulture);

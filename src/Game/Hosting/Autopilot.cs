@@ -49,7 +49,7 @@ public sealed partial class Autopilot : IInputSource
     private readonly Scene _scene;
     private readonly AutopilotNavigation _footNav = new();
     private readonly AutopilotNavigation _rideNav = new();
-    private readonly List<GameObject> _found = new();
+    private readonly List<GameObject> _found = new(256);
     private readonly List<Collider> _colliders = new();
     private readonly List<(GameObject Target, float Until)> _avoid = new();
 

@@ -21,10 +21,14 @@ public sealed class AutopilotNavigation
     /// <summary>Extra room kept around a trap, beyond the walker's own clearance.</summary>
     public const float TrapMargin = 0.6f;
 
-    private readonly List<GameObject> _stack = new();
+    // Sized past the largest island's scene up front: a completed building adds objects and solids, and a list that
+    // grew only at the next rebuild would allocate in a frame of settled play.
+    private const int SceneListCapacity = 1024;
+
+    private readonly List<GameObject> _stack = new(SceneListCapacity);
     private readonly List<Collider> _colliders = new();
     private readonly List<BoundingBox> _platforms = new();
-    private readonly List<(BoundingBox Box, float Margin)> _obstacles = new();
+    private readonly List<(BoundingBox Box, float Margin)> _obstacles = new(SceneListCapacity);
     private bool[] _walkable = Array.Empty<bool>();
     private float[] _cost = Array.Empty<float>();
     private int[] _from = Array.Empty<int>();

@@ -117,7 +117,12 @@ public sealed partial class GUIManager
             var box = Child(section, "LevelBox" + i.ToString(CultureInfo.InvariantCulture));
             if (box?.GetComponent<Image>() is { } image)
                 image.Sprite = i < current ? _levelCompletedSprite : i == current ? _levelCurrentSprite : _levelNextSprite;
-            if (box?.GetComponentInChildren<Text>() is { } number) number.Content = (first + i - 1).ToString(CultureInfo.InvariantCulture);
+            if (box?.GetComponentInChildren<Text>() is { } number)
+            {
+                number.Content = (first + i - 1).ToString(CultureInfo.InvariantCulture);
+                // A completed box shows its tick alone.
+                number.Color = number.Color.WithAlpha(i < current ? 0f : 1f);
+            }
             if (i < LevelCount && KeysLevelsActive && Child(section, "Level" + i.ToString(CultureInfo.InvariantCulture) + "KeyIcon")?.GetComponent<Graphic>() is { } key)
                 key.Color = key.Color.WithAlpha(i < current ? 1f : KeyDimAlpha);
         }

@@ -207,11 +207,22 @@ public sealed class GamePlayManagerTests
     [Fact]
     public void SetupGameLoadsTheLayoutOfTheNumberPassed()
     {
+        // A number no island uses, registered for this test only: the template table outlives the test, and a stand-in
+        // left under an island's path would replace that island for every later test in the run.
+        const int Number = 42;
+        var path = GamePlayManager.LevelPathPrefix + Number.ToString(System.Globalization.CultureInfo.InvariantCulture);
         var game = TestGame.Boot();
-        Resources.Register(GamePlayManager.LevelPathPrefix + "3", new Template("Level3", () => new GameObject("Level3")));
-        game.Game.Session.SetupGame(3);
-        Assert.Equal("Level3", game.Game.Session.world!.Name);
-        Assert.Equal(3, game.Game.Session.level);
+        Resources.Register(path, new Template("Level42", () => new GameObject("Level42")));
+        try
+        {
+            game.Game.Session.SetupGame(Number);
+            Assert.Equal("Level42", game.Game.Session.world!.Name);
+            Assert.Equal(Number, game.Game.Session.level);
+        }
+        finally
+        {
+            Resources.Unregister(path);
+        }
     }
 
     [Fact]

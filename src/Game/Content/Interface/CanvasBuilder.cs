@@ -104,9 +104,9 @@ public static class CanvasBuilder
     {
         // The level map of the main menu: the five islands of the round, a key won on each of the first four, the skull
         // of the hardest, the chest at the end of the round; the island to play is named below.
-        var section = Element("LevelsSection", safeArea, Top, new Vector2(0, -250), new Vector2(440, 120), active: false);
-        Panel(Element("MapBg", section, Center, new Vector2(10, -6), new Vector2(470, 168)), Hud, 30f).RaycastTarget = false;
-        var track = Element("LevelProgress", section, Center, new Vector2(-20, 0), new Vector2(320, 12));
+        var section = Element("LevelsSection", safeArea, Top, new Vector2(0, -226), new Vector2(440, 120), active: false);
+        Panel(Element("MapBg", section, Center, new Vector2(0, -3), new Vector2(460, 146)), Hud, 30f).RaycastTarget = false;
+        var track = Element("LevelProgress", section, Center, new Vector2((LevelBoxX(1) + LevelBoxX(5)) / 2f, 0), new Vector2(LevelBoxX(5) - LevelBoxX(1), 12));
         Panel(track, Color.White.WithAlpha(0.35f), 6f).RaycastTarget = false;
         var fill = Stretched("Fill", track);
         Panel(fill, Color.FromHex("#FFE066"), 6f).RaycastTarget = false;
@@ -128,16 +128,16 @@ public static class CanvasBuilder
 
         PictureElement("Level5SkullIcon", section, Center, new Vector2(LevelBoxX(5), 46), new Vector2(36, 36), S.Skull);
         PictureElement("ChestIcon", section, Center, new Vector2(LevelBoxX(5) + 66, 0), new Vector2(52, 46), S.Chest);
-        TextElement("IslandTitleText", section, Center, new Vector2(10, -56), new Vector2(440, 40), "", 28, Color.White);
+        TextElement("IslandTitleText", section, Center, new Vector2(0, -54), new Vector2(440, 40), "", 28, Color.White);
     }
 
-    /// <summary>The centre x of a level box on the map (1 to 5), relative to the map's centre.</summary>
-    public static float LevelBoxX(int box) => -180 + (box - 1) * 80;
+    /// <summary>The centre x of a level box on the map (1 to 5), relative to the map's centre; boxes and chest sit centred.</summary>
+    public static float LevelBoxX(int box) => -190 + (box - 1) * 80;
 
     private static void BuildLevelProgress(GameObject safeArea)
     {
         // In play: the level and the island's name, a bar of the pieces delivered over all sites, the sites built.
-        var section = Element("CurrentLevelProgress", safeArea, Top, new Vector2(0, -182), new Vector2(300, 96), active: false);
+        var section = Element("CurrentLevelProgress", safeArea, Top, new Vector2(0, -192), new Vector2(300, 96), active: false);
         Panel(Element("ProgressBg", section, Center, new Vector2(0, 0), new Vector2(300, 96)), Hud, 24f).RaycastTarget = false;
         TextElement("IslandNameText", section, Center, new Vector2(0, 26), new Vector2(290, 34), "", 24, Color.White);
         var slider = Element("ProgressSlider", section, Center, new Vector2(0, -2), new Vector2(200, 18));
