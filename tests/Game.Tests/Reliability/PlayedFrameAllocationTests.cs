@@ -7,18 +7,18 @@ namespace Timberstead.Game.Tests.Reliability;
 
 public sealed class PlayedFrameAllocationTests(ITestOutputHelper output)
 {
-    // Level 2 of seed 3, past the first level's win and the second level's set-up, so the pools are warm. From frame
-    // 7200 the woodcutter gathers; from 8530 it unloads into two sites, one piece every ten frames, each piece
-    // relabelling its site, counting down the backpack counter and saving every site.
-    // Gathering leaves nothing in its 600 frames. Building, a coin picked up on the way included, leaves one 32-byte
-    // object in the tween phase of frame 8753, while the coin's flight runs, made once per process (0.08 B a frame).
+    // Level 2 of seed 3 (island 2), past the first level's win and the second level's set-up, so the pools are warm.
+    // From frame 7700 the woodcutter gathers and picks up pieces; from 8430 it unloads into the stable's site, one piece
+    // every ten frames, each piece relabelling its site, counting down the backpack counter and saving every site,
+    // until the stable completes at frame 8644, past the window. Both windows leave nothing now; the building window
+    // keeps the room of one small object made once per process (a coin's flight in an earlier trajectory).
     // Any object made every frame, or per hit, piece, delivery or coin, breaks the bounds.
     // A full collection runs before every measured frame (outside the count). Some of the runtime's caches (a type's
     // name, for one) are dropped by a collection and made again at their next use; without the collections such garbage
     // shows only when a collection happens to fall inside the window, as on a busy machine.
     [Theory]
-    [InlineData(7350, 450, 0, 0)]
-    [InlineData(9150, 300, 13, 0.25)]
+    [InlineData(7700, 450, 0, 0)]
+    [InlineData(8340, 300, 13, 0.25)]
     public void AutoplayedFramesOfASettledLevelAllocateNothingOfTheGames(int from, int frames, int piecesDelivered, double bound)
     {
         AutoplayedGame.RegisterContent();
