@@ -408,7 +408,9 @@ public sealed partial class Autopilot : IInputSource
         {
             case AutopilotGoalKind.Gather:
                 _progressMark = NodeHitPoints(best);
-                SetRegionFromTrigger(best, 0.2f);
+                // The body gathers once it overlaps the node's volume: its middle a little past the edge is enough, and a
+                // stone's solid leaves little room deeper in.
+                SetRegionFromTrigger(best, -0.1f);
                 break;
             case AutopilotGoalKind.Deliver:
                 _progressMark = -1;

@@ -7,25 +7,25 @@ namespace Timberstead.Game.Tests.Reliability;
 
 public sealed class PlayedFrameAllocationTests(ITestOutputHelper output)
 {
-    // Level 2 of seed 3 (island 2), past the first level's win and the second level's set-up, so the pools are warm.
-    // From frame 7700 the woodcutter gathers and picks up pieces; from 8430 it unloads into the stable's site, one piece
-    // every ten frames, each piece relabelling its site, counting down the backpack counter and saving every site,
-    // until the stable completes at frame 8644, past the window. Both windows leave nothing now; the building window
-    // keeps the room of one small object made once per process (a coin's flight in an earlier trajectory).
+    // Level 3 of seed 3 (island 3), past two wins and the third level's set-up, so the pools are warm. From frame
+    // 10120 the woodcutter walks to the forest and gathers; from 11310 it carries its load to a site and unloads it, ten
+    // pieces from frame 11870, one every ten frames, each piece relabelling its site, counting down the backpack counter
+    // and saving every site. Both windows leave nothing; the building window keeps room for one small object made once
+    // per process (a coin's flight, in an earlier trajectory). The first load on this island is ten pieces, hence ten.
     // Any object made every frame, or per hit, piece, delivery or coin, breaks the bounds.
     // A full collection runs before every measured frame (outside the count). Some of the runtime's caches (a type's
     // name, for one) are dropped by a collection and made again at their next use; without the collections such garbage
     // shows only when a collection happens to fall inside the window, as on a busy machine.
     [Theory]
-    [InlineData(7700, 450, 0, 0)]
-    [InlineData(8340, 300, 13, 0.25)]
+    [InlineData(10120, 450, 0, 0)]
+    [InlineData(11320, 650, 10, 0.25)]
     public void AutoplayedFramesOfASettledLevelAllocateNothingOfTheGames(int from, int frames, int piecesDelivered, double bound)
     {
         AutoplayedGame.RegisterContent();
         var game = new HeadlessGame(GameOptions.InMemory(seed: 3));
         game.Scene.InputSource = new Autopilot(game.Scene);
         game.Step(from);
-        Assert.Equal(2, game.Game.Levels.currentLevel);
+        Assert.Equal(3, game.Game.Levels.currentLevel);
         var piecesBefore = PiecesInSites();
 
         long bytes = 0;
