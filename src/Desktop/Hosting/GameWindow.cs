@@ -7,6 +7,7 @@ using Timberstead.Desktop.Platform;
 using Timberstead.Engine.Audio;
 using Timberstead.Engine.Diagnostics;
 using Timberstead.Engine.Scene;
+using Timberstead.Game.Core;
 
 using Timberstead.Game.Hosting;
 
@@ -32,6 +33,33 @@ internal sealed class GameWindow
     private RenderTexture2D _target;
     private int _targetHeight;
     private (int W, int H) _windowedSize;
+    private (int X, int Y) _windowedPosition;
+    private Vector2 _stickBefore;
+    private const float StickPush = 0.5f;
+
+    // What the window holds while it is open: made by Open, used by Frame, released by Close.
+    private StartupTimeline _timeline = null!;
+    private Scene _scene = null!;
+    private RaylibInput _input = null!;
+    private Fonts _fonts = null!;
+    private ScenePainter _painter = null!;
+    private ICanvasPainter? _canvasPainter;
+    private LabelPainter _labels = null!;
+    private AudioOutput _audio = null!;
+    private AudioMixer _mixer = null!;
+    private PauseMenu _pause = null!;
+    private PausePainter _pausePainter = null!;
+    private FocusPolicy _focus = null!;
+    private SettingsKeeper _settings = null!;
+    private bool _wasFocused = true;
+    private PosixSignalRegistration? _interrupt;
+    private PosixSignalRegistration? _terminate;
+    private readonly FrameStats _stats = new();
+    private readonly FrameStats _cpu = new();
+    private double _startupMs;
+    private int _frame;
+    private int _exitCode = ExitCodes.Success;
+    private TextWriter _output = TextWriter.Null;
 
     public GameWindow(IGameFactory factory, GameOptions options, Func<ICanvasPainter>? canvas = null)
     {
@@ -40,24 +68,50 @@ internal sealed class GameWindow
         _canvas = canvas;
     }
 
-    public static bool HasDisplay(out string reason)
-    {
-        reason = "";
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return true;
-        reason = "no display: DISPLAY is not set (run under a desktop session or xvfb-run, or use --headless)";
-        return false;
-    }
-
+    /// <summary>Opens the window, runs frames until the player quits or the frame count is reached, and closes it.</summary>
     public int Run(TextWriter output)
     {
-        if (!HasDisplay(out var reason))
+        _output = output;
+        int opened;
+        try
         {
-            Console.Error.WriteLine($"Timberstead: {reason}");
-            return 2;
+            opened = Open();
+        }
+        catch
+        {
+            // A fault while the scene is made leaves no window behind.
+            if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+            throw;
         }
 
-        var timeline = new StartupTimeline();
+        if (opened != ExitCodes.Success) return opened;
+        try
+        {
+            while (Frame(output))
+            {
+            }
+        }
+        finally
+        {
+            Close(output);
+        }
+
+        return _exitCode;
+    }
+
+    // The display, the window, the scene and everything that paints or plays it; an exit code when it cannot open.
+    private int Open()
+    {
+        if (!DisplayProbe.Reachable(out var reason))
+        {
+            Console.Error.WriteLine($"Timberstead: {reason}");
+            return ExitCodes.NoDisplay;
+        }
+
+        // The stored settings fill in what the command line did not say.
+        _settings = new SettingsKeeper(_options);
+        var run = _settings.RunOptions;
+        _timeline = new StartupTimeline();
         Raylib.SetTraceLogLevel(TraceLogLevel.Info);
         // Pure data needs no window: the content and the font's atlas are made on worker threads while the window opens.
         var content = Task.Run(_factory.PrepareContent);
@@ -65,14 +119,15 @@ internal sealed class GameWindow
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (_options.Screenshot is not null) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(Math.Max(160, _options.Width), Math.Max(160, _options.Height), Title);
+        Raylib.InitWindow(Math.Max(160, run.Width), Math.Max(160, run.Height), Title);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Timberstead: the window could not be opened");
-            return 3;
+            return ExitCodes.NoWindow;
         }
 
         WindowIcon.Apply();
+        WindowLoss.Watch(EndAfterLostConnection);
 
         // The device and driver lines are said; every mesh and texture loaded from here on would only flood the log.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -80,137 +135,170 @@ internal sealed class GameWindow
         Raylib.SetExitKey(KeyboardKey.Null);
         var uncapped = Environment.GetEnvironmentVariable("TIMBERSTEAD_UNCAPPED") == "1";
         Raylib.SetTargetFPS(uncapped ? 0 : 60);
+        // A hidden screenshot window keeps the size it was given and is not the player's window.
+        if (!_settings.SizeGiven && _options.Screenshot is null) PlaceWindow(_settings.Stored.Window);
         _windowedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        if (_options.Fullscreen) ToggleFullscreen();
-        timeline.Mark("window");
+        if (run.Fullscreen) ToggleFullscreen();
+        _timeline.Mark("window");
 
         // A fault while preparing surfaces here, on the window's thread, as it would have without the worker.
         content.GetAwaiter().GetResult();
-        timeline.Mark("content");
-        var scene = _factory.CreateScene(_options);
-        timeline.Mark("scene");
-        var input = new RaylibInput();
+        _timeline.Mark("content");
+        _scene = _factory.CreateScene(_options);
+        _timeline.Mark("scene");
+        _input = new RaylibInput();
         // An autopilot or a replay set up by the factory keeps the pointer; a recorder records the window's input.
-        if (scene.InputSource is InputRecordingWriter { Inner: null } recorder) recorder.Inner = input;
-        scene.InputSource ??= input;
-        var fonts = new Fonts(fontAtlas.GetAwaiter().GetResult());
-        timeline.Mark("fonts");
-        var painter = new ScenePainter();
-        var canvas = _canvas?.Invoke() ?? new CanvasListPainter(fonts);
-        var labels = new LabelPainter(fonts, canvas as ISpriteTextures);
-        timeline.Mark("painters");
-        var audio = OpenAudio(scene, _options.Mute);
-        timeline.Mark("audio");
-        var mixer = scene.Service<AudioMixer>();
-        var pause = new PauseMenu();
-        var pausePainter = new PausePainter(fonts);
-        var focus = new FocusPolicy(_options.PauseInBackground, !_options.SoundInBackground);
-        var wasFocused = true;
+        if (_scene.InputSource is InputRecordingWriter { Inner: null } recorder) recorder.Inner = _input;
+        _scene.InputSource ??= _input;
+        _fonts = new Fonts(fontAtlas.GetAwaiter().GetResult());
+        _timeline.Mark("fonts");
+        _painter = new ScenePainter();
+        _canvasPainter = _canvas?.Invoke() ?? new CanvasListPainter(_fonts);
+        _labels = new LabelPainter(_fonts, _canvasPainter as ISpriteTextures);
+        _timeline.Mark("painters");
+        _audio = OpenAudio(_scene, run.Mute);
+        _timeline.Mark("audio");
+        _mixer = _scene.Service<AudioMixer>();
+        _pause = new PauseMenu { MusicVolume = _settings.Stored.MusicVolume, EffectsVolume = _settings.Stored.EffectsVolume };
+        _mixer.SetBusVolume(AudioBus.Music, _pause.MusicVolume);
+        _mixer.SetBusVolume(AudioBus.Effects, _pause.EffectsVolume);
+        _pausePainter = new PausePainter(_fonts);
+        _focus = new FocusPolicy(_options.PauseInBackground, !_options.SoundInBackground);
 
         // Ctrl+C or a kill ends the loop like the close button, so the summary is written and the window shut cleanly.
-        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestQuit);
-        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestQuit);
-        var stats = new FrameStats();
-        var cpu = new FrameStats();
-        var startupMs = 0.0;
-        var frame = 0;
-        var exitCode = 0;
-        try
+        _interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestQuit);
+        _terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestQuit);
+        return ExitCodes.Success;
+    }
+
+    // One frame: input, the pause overlay, a step of the scene, sound, painting; false once the run is over.
+    private bool Frame(TextWriter output)
+    {
+        // The close button quits; Escape only opens the pause overlay.
+        if (Raylib.WindowShouldClose() || _quitRequested || WindowLoss.WindowGone) return false;
+        var started = Stopwatch.GetTimestamp();
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
         {
-            // The close button quits; Escape only opens the pause overlay.
-            while (!Raylib.WindowShouldClose() && !_quitRequested)
-            {
-                var started = Stopwatch.GetTimestamp();
-                if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
-                var layout = CurrentLayout(out var ratio);
-                input.Layout = layout;
-                input.PixelRatio = ratio;
-                var focused = Raylib.IsWindowFocused();
-                if (focus.PausesOnLoss(wasFocused, focused) && !pause.IsOpen) pause.Open();
-                wasFocused = focused;
-
-                var wasOpen = pause.IsOpen;
-                var action = pause.Update(ReadPauseInput(layout, ratio), layout.LogicalHeight);
-                if (action == PauseAction.Quit) break;
-                if (action == PauseAction.ToggleMute) ToggleMute(scene);
-                var sound = focus.SoundPlays(pause.IsOpen, focused);
-                // In the background the mixer moves its voices on by itself, so sounds end on time instead of piling up.
-                mixer.OutputAttached = audio.IsReady && sound;
-                // Neither clock moves while paused: the scene is simply not stepped, nor on the frame the overlay closes.
-                if (!wasOpen && !pause.IsOpen)
-                {
-                    scene.Screen = layout.ToScreenInfo();
-                    scene.Step(Math.Min(Raylib.GetFrameTime(), MaxFrameTime));
-                }
-
-                if (frame == 0) timeline.Mark("first step");
-
-                audio.Update(sound);
-
-                PaintTarget(scene, painter, layout);
-                if (frame == 0) timeline.Mark("3d view");
-                Raylib.BeginDrawing();
-                Raylib.ClearBackground(Color.Black);
-                var source = new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height);
-                var dest = new Rectangle(layout.ViewportX, layout.ViewportY, layout.ViewportWidth, layout.ViewportHeight);
-                // Blended effects leave the target's alpha below 1; copy it opaque or they show the black behind.
-                Rlgl.DisableColorBlend();
-                Raylib.DrawTexturePro(_target.Texture, source, dest, Vector2.Zero, 0f, Color.White);
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.EnableColorBlend();
-                labels.Paint(scene, layout);
-                canvas?.Paint(scene, layout);
-                pausePainter.Paint(pause, mixer.Muted, layout);
-                if (frame == 0) timeline.Mark("interface");
-                frame++;
-                var done = _options.Frames > 0 && frame >= _options.Frames;
-                if (done && _options.Screenshot is not null) exitCode = SaveScreenshot(_options.Screenshot, output);
-                else if (Raylib.IsKeyPressed(KeyboardKey.F12)) SaveScreenshot(NextScreenshotPath(), output);
-                // Our own work ends here; EndDrawing adds the buffer swap and the wait for the frame rate.
-                var ours = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
-                Raylib.EndDrawing();
-                if (frame == 1)
-                {
-                    startupMs = timeline.SinceProcessStart();
-                    timeline.Mark("present");
-                    Log.Info($"first frame presented {startupMs:0} ms after the process started");
-                    Log.Info(timeline.Describe());
-                }
-
-                if (frame > 1)
-                {
-                    stats.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
-                    cpu.Add(ours);
-                }
-
-                if (done) break;
-            }
-        }
-        finally
-        {
-            var figures = new KeyValuePair<string, double>[]
-            {
-                new("drawCalls", painter.DrawCalls),
-                new("frameMedianMs", stats.Percentile(0.5)),
-                new("frameP95Ms", stats.Percentile(0.95)),
-                new("frameWorstMs", stats.Percentile(1)),
-                new("cpuMedianMs", cpu.Percentile(0.5)),
-                new("cpuWorstMs", cpu.Percentile(1)),
-                new("startupMs", startupMs),
-                new("residentMb", Environment.WorkingSet / (1024.0 * 1024.0)),
-            };
-            var summary = $"window frames={frame} drawCalls={painter.DrawCalls} {stats.Describe()} {GameSummaryJson.WithFigures(_factory.Summarize(scene), figures)}";
-            output.WriteLine(summary);
-            Log.Info(summary);
-            canvas?.Dispose();
-            audio.Dispose();
-            painter.Dispose();
-            fonts.Dispose();
-            if (_targetHeight > 0) Raylib.UnloadRenderTexture(_target);
-            Raylib.CloseWindow();
+            ToggleFullscreen();
+            _settings.SetFullscreen(Raylib.IsWindowFullscreen(), new WindowPlace(_windowedSize.W, _windowedSize.H, _windowedPosition.X, _windowedPosition.Y));
         }
 
-        return exitCode;
+        var layout = CurrentLayout(out var ratio);
+        _input.Layout = layout;
+        _input.PixelRatio = ratio;
+        var focused = Raylib.IsWindowFocused();
+        if (_focus.PausesOnLoss(_wasFocused, focused) && !_pause.IsOpen) _pause.Open();
+        _wasFocused = focused;
+
+        var wasOpen = _pause.IsOpen;
+        var action = _pause.Update(ReadPauseInput(layout, ratio, _input.Gamepad, _pause.IsOpen), layout.LogicalHeight);
+        if (action == PauseAction.Quit) return false;
+        if (action != PauseAction.None) Apply(action);
+        if (!wasOpen && _pause.IsOpen) Log.Info("paused");
+        if (wasOpen && !_pause.IsOpen)
+        {
+            Log.Info($"resumed ({action})");
+            // The key that closed the overlay is not also a press in the game behind it.
+            _input.SwallowHeldKeys();
+        }
+
+        var sound = _focus.SoundPlays(_pause.IsOpen, focused);
+        // In the background the mixer moves its voices on by itself, so sounds end on time instead of piling up.
+        _mixer.OutputAttached = _audio.IsReady && sound;
+        // Neither clock moves while paused: the scene is simply not stepped, nor on the frame the overlay closes.
+        if (!wasOpen && !_pause.IsOpen)
+        {
+            _scene.Screen = layout.ToScreenInfo();
+            _scene.Step(Math.Min(Raylib.GetFrameTime(), MaxFrameTime));
+        }
+
+        if (_frame == 0) _timeline.Mark("first step");
+
+        _audio.Update(sound);
+
+        PaintTarget(_scene, _painter, layout);
+        if (_frame == 0) _timeline.Mark("3d view");
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        var source = new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height);
+        var dest = new Rectangle(layout.ViewportX, layout.ViewportY, layout.ViewportWidth, layout.ViewportHeight);
+        // Blended effects leave the target's alpha below 1; copy it opaque or they show the black behind.
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTexturePro(_target.Texture, source, dest, Vector2.Zero, 0f, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        _labels.Paint(_scene, layout);
+        _canvasPainter?.Paint(_scene, layout);
+        _pausePainter.Paint(_pause, _mixer.Muted, layout);
+        if (_frame == 0) _timeline.Mark("interface");
+        _frame++;
+        var done = _options.Frames > 0 && _frame >= _options.Frames;
+        if (done && _options.Screenshot is not null) _exitCode = SaveScreenshot(_options.Screenshot, output);
+        else if (Raylib.IsKeyPressed(KeyboardKey.F12)) SaveScreenshot(NextScreenshotPath(), output);
+        // Our own work ends here; EndDrawing adds the buffer swap and the wait for the frame rate.
+        var ours = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        Raylib.EndDrawing();
+        if (_frame == 1)
+        {
+            _startupMs = _timeline.SinceProcessStart();
+            _timeline.Mark("present");
+            Log.Info($"first frame presented {_startupMs:0} ms after the process started");
+            Log.Info(_timeline.Describe());
+        }
+
+        if (_frame > 1)
+        {
+            _stats.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+            _cpu.Add(ours);
+        }
+
+        return !done;
+    }
+
+    // The end-of-run summary, then everything Open made, the window last.
+    private void Close(TextWriter output)
+    {
+        _interrupt?.Dispose();
+        _terminate?.Dispose();
+        if (!WindowLoss.ConnectionLost) KeepWindowPlace();
+        WriteSummary(output);
+        // With the display gone every native call would meet the broken connection again.
+        if (WindowLoss.ConnectionLost) return;
+        _canvasPainter?.Dispose();
+        _audio.Dispose();
+        _painter.Dispose();
+        _fonts.Dispose();
+        if (_targetHeight > 0) Raylib.UnloadRenderTexture(_target);
+        Raylib.CloseWindow();
+        // The recording's last lines reach the disk now, so a failure to write them fails the run.
+        (_scene.InputSource as InputRecordingWriter)?.Dispose();
+    }
+
+    private void WriteSummary(TextWriter output)
+    {
+        var figures = new KeyValuePair<string, double>[]
+        {
+            new("drawCalls", _painter.DrawCalls),
+            new("frameMedianMs", _stats.Percentile(0.5)),
+            new("frameP95Ms", _stats.Percentile(0.95)),
+            new("frameWorstMs", _stats.Percentile(1)),
+            new("cpuMedianMs", _cpu.Percentile(0.5)),
+            new("cpuWorstMs", _cpu.Percentile(1)),
+            new("startupMs", _startupMs),
+            new("residentMb", Environment.WorkingSet / (1024.0 * 1024.0)),
+        };
+        var summary = $"window frames={_frame} drawCalls={_painter.DrawCalls} {_stats.Describe()} {GameSummaryJson.WithFigures(_factory.Summarize(_scene), figures)}";
+        output.WriteLine(summary);
+        output.Flush();
+        Log.Info(summary);
+    }
+
+    // X11 ends the process as soon as its connection breaks: the run ends here, as a close would, with the summary.
+    private void EndAfterLostConnection()
+    {
+        // Closed while it was still opening: there is no run to sum up yet.
+        if (_terminate is not null) WriteSummary(_output);
+        Environment.Exit(ExitCodes.Success);
     }
 
     private void RequestQuit(PosixSignalContext context)
@@ -219,20 +307,86 @@ internal sealed class GameWindow
         _quitRequested = true;
     }
 
-    private static PauseInput ReadPauseInput(ScreenLayout layout, Vector2 ratio) => new(
-        Escape: Raylib.IsKeyPressed(KeyboardKey.Escape),
-        Confirm: Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter) || Raylib.IsKeyPressed(KeyboardKey.Space),
-        Previous: Raylib.IsKeyPressed(KeyboardKey.Up) || Raylib.IsKeyPressed(KeyboardKey.Left) || Raylib.IsKeyPressed(KeyboardKey.W),
-        Next: Raylib.IsKeyPressed(KeyboardKey.Down) || Raylib.IsKeyPressed(KeyboardKey.Right) || Raylib.IsKeyPressed(KeyboardKey.S) || Raylib.IsKeyPressed(KeyboardKey.Tab),
-        PointerDown: Raylib.IsMouseButtonPressed(MouseButton.Left),
-        PointerUp: Raylib.IsMouseButtonReleased(MouseButton.Left),
-        Pointer: layout.WindowToLogical(Raylib.GetMousePosition() * ratio));
-
-    private static void ToggleMute(Scene scene)
+    // The overlay is read before the scene's step (which does not run while paused), straight from the devices.
+    private PauseInput ReadPauseInput(ScreenLayout layout, Vector2 ratio, int pad, bool open)
     {
-        var mixer = scene.Service<AudioMixer>();
-        mixer.Muted = !mixer.Muted;
-        Log.Info(mixer.Muted ? "sound muted" : "sound unmuted");
+        bool Key(KeyboardKey k) => Raylib.IsKeyPressed(k);
+        bool Pad(GamepadButton b) => pad >= 0 && Raylib.IsGamepadButtonPressed(pad, b);
+        // A push of the left stick past halfway is one step, like the d-pad (its y grows downward).
+        var stick = pad >= 0 ? new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY)) : Vector2.Zero;
+        bool Push(float now, float before) => now >= StickPush && before < StickPush;
+        var before = _stickBefore;
+        _stickBefore = stick;
+        return new PauseInput(
+            // The east button backs out of the open overlay, like Escape; only Start opens it.
+            Escape: Key(KeyboardKey.Escape) || Pad(GamepadButton.MiddleRight) || (open && Pad(GamepadButton.RightFaceRight)),
+            Confirm: Key(KeyboardKey.Enter) || Key(KeyboardKey.KpEnter) || Key(KeyboardKey.Space) || Pad(GamepadButton.RightFaceDown),
+            Previous: Key(KeyboardKey.Up) || Key(KeyboardKey.W) || Pad(GamepadButton.LeftFaceUp) || Pad(GamepadButton.LeftTrigger1) || Push(-stick.Y, -before.Y),
+            Next: Key(KeyboardKey.Down) || Key(KeyboardKey.S) || Key(KeyboardKey.Tab) || Pad(GamepadButton.LeftFaceDown) || Pad(GamepadButton.RightTrigger1) || Push(stick.Y, before.Y),
+            PointerDown: Raylib.IsMouseButtonPressed(MouseButton.Left),
+            PointerUp: Raylib.IsMouseButtonReleased(MouseButton.Left),
+            Pointer: layout.WindowToLogical(Raylib.GetMousePosition() * ratio),
+            Decrease: Key(KeyboardKey.Left) || Key(KeyboardKey.A) || Pad(GamepadButton.LeftFaceLeft) || Push(-stick.X, -before.X),
+            Increase: Key(KeyboardKey.Right) || Key(KeyboardKey.D) || Pad(GamepadButton.LeftFaceRight) || Push(stick.X, before.X));
+    }
+
+    private void Apply(PauseAction action)
+    {
+        switch (action)
+        {
+            case PauseAction.ToggleMute:
+                _mixer.Muted = !_mixer.Muted;
+                _settings.SetMuted(_mixer.Muted);
+                Log.Info(_mixer.Muted ? "sound muted" : "sound unmuted");
+                break;
+            case PauseAction.MusicVolume:
+                _mixer.SetBusVolume(AudioBus.Music, _pause.MusicVolume);
+                _settings.SetVolume(AudioBus.Music, _pause.MusicVolume);
+                break;
+            case PauseAction.EffectsVolume:
+                _mixer.SetBusVolume(AudioBus.Effects, _pause.EffectsVolume);
+                _settings.SetVolume(AudioBus.Effects, _pause.EffectsVolume);
+                break;
+            case PauseAction.ResetProgress:
+                // A recording replays the game's input only: a reset inside it would leave the replay behind.
+                if (_options.RecordInput is not null || _options.Replay is not null) Log.Warn("progress reset refused while recording or replaying input");
+                else if (!ProgressReset.Run(_scene)) Log.Warn("this scene has no progress to reset");
+                break;
+        }
+    }
+
+    // The window comes back where it was left, at its size, unless that place is on no monitor now.
+    private static void PlaceWindow(WindowPlace place)
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        if (mw > 0 && mh > 0 && (place.Width > mw || place.Height > mh))
+        {
+            Raylib.SetWindowSize(Math.Min(place.Width, mw), Math.Min(place.Height, mh));
+        }
+
+        if (place.X is not { } x || place.Y is not { } y) return;
+        for (var m = 0; m < Raylib.GetMonitorCount(); m++)
+        {
+            var at = Raylib.GetMonitorPosition(m);
+            // Enough of the title bar must lie on the monitor for the player to reach it.
+            var grab = new Vector2(x + 40, y + 10);
+            if (grab.X >= at.X && grab.Y >= at.Y && grab.X < at.X + Raylib.GetMonitorWidth(m) && grab.Y < at.Y + Raylib.GetMonitorHeight(m))
+            {
+                Raylib.SetWindowPosition(x, y);
+                return;
+            }
+        }
+
+        Log.Info($"the window's last place ({x}, {y}) is on no monitor now; the system places it");
+    }
+
+    // The windowed size and place as the window closes, for the next start.
+    private void KeepWindowPlace()
+    {
+        if (_options.Screenshot is not null || !Raylib.IsWindowReady() || Raylib.IsWindowFullscreen()) return;
+        var place = Raylib.GetWindowPosition();
+        _settings.KeepWindow(new WindowPlace(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (int)place.X, (int)place.Y));
     }
 
     private static AudioOutput OpenAudio(Scene scene, bool muted)
@@ -284,12 +438,23 @@ internal sealed class GameWindow
     {
         Rlgl.DrawRenderBatchActive();
         var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // An F12 press must not end the game: the failure is said like any other.
+            Log.Warn($"the screenshot could not be written to {full}: {CommandLineFiles.Reason(e)}");
+            return ExitCodes.FileError;
+        }
+
         var image = Raylib.LoadImageFromScreen();
         var ok = Raylib.ExportImage(image, full);
         Raylib.UnloadImage(image);
-        output.WriteLine(ok ? $"screenshot {full}" : $"screenshot failed: {full}");
-        return ok ? 0 : 4;
+        if (ok) output.WriteLine($"screenshot {full}");
+        else Log.Warn($"the screenshot could not be written to {full}");
+        return ok ? ExitCodes.Success : ExitCodes.FileError;
     }
 
     // F12 keeps a picture of the window beside the log, one file per press.
@@ -307,6 +472,8 @@ internal sealed class GameWindow
         if (!Raylib.IsWindowFullscreen())
         {
             _windowedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            var place = Raylib.GetWindowPosition();
+            _windowedPosition = ((int)place.X, (int)place.Y);
             var monitor = Raylib.GetCurrentMonitor();
             // The screen size would keep the windowed size otherwise.
             Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));

@@ -27,10 +27,12 @@ public class CommandLineTests
 
     public static TheoryData<string[], GameOptions> Flags => new()
     {
-        { new[] { "--fullscreen" }, new GameOptions { Fullscreen = true } },
-        { new[] { "--fullscreen", "--windowed" }, new GameOptions() }, // --windowed wins
-        { new[] { "--width", "720", "--height", "1280" }, new GameOptions { Width = 720, Height = 1280 } },
-        { new[] { "--mute", "--dev", "--autoplay" }, new GameOptions { Mute = true, Dev = true, Autoplay = true } },
+        { new[] { "--fullscreen" }, new GameOptions { Fullscreen = true, Given = SettingFlags.Fullscreen } },
+        { new[] { "--fullscreen", "--windowed" }, new GameOptions { Given = SettingFlags.Fullscreen } }, // --windowed wins
+        { new[] { "--windowed" }, new GameOptions { Given = SettingFlags.Fullscreen } }, // and wins over a stored full screen
+        { new[] { "--width", "720", "--height", "1280" }, new GameOptions { Width = 720, Height = 1280, Given = SettingFlags.Width | SettingFlags.Height } },
+        { new[] { "--width", "540" }, new GameOptions { Given = SettingFlags.Width } }, // given, though it is the default
+        { new[] { "--mute", "--dev", "--autoplay" }, new GameOptions { Mute = true, Dev = true, Autoplay = true, Given = SettingFlags.Mute } },
         { new[] { "--data-dir", "saves", "--reset-progress" }, new GameOptions { DataDir = "saves", ResetProgress = true } },
         { new[] { "--seed", "-3" }, new GameOptions { Seed = -3 } },
         { new[] { "--headless", "--frames", "90" }, new GameOptions { Headless = true, Frames = 90 } },
@@ -57,6 +59,48 @@ public class CommandLineTests
         });
         Assert.False(started);
         Assert.NotEqual(0, code);
+    }
+
+    public static TheoryData<Exception, int, string> Faults => new()
+    {
+        { new InvalidOperationException("the scene lost its camera\nsecond line"), 70, "Timberstead: the game stopped on an unexpected fault: InvalidOperationException: the scene lost its camera" },
+        { new IOException("No space left on device : '/saves/prefs.json'"), 4, "Timberstead: a file could not be read or written: No space left on device : '/saves/prefs.json'" },
+        { new UnauthorizedAccessException("Access to the path '/saves/prefs.json' is denied."), 4, "Timberstead: a file could not be read or written: Access to the path '/saves/prefs.json' is denied" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void AFaultNothingElseHandledIsOneLineOnStderrAndItsTraceGoesToTheLogOnly(Exception fault, int exitCode, string line)
+    {
+        Exception thrown;
+        try
+        {
+            throw fault;
+        }
+        catch (Exception e)
+        {
+            thrown = e;
+        }
+
+        var logged = new List<string>();
+        void Sink(string l)
+        {
+            lock (logged) logged.Add(l);
+        }
+
+        var stderr = new StringWriter();
+        Timberstead.Engine.Diagnostics.Log.AddSink(Sink);
+        try
+        {
+            Assert.Equal(exitCode, Program.Fail(thrown, stderr));
+        }
+        finally
+        {
+            Timberstead.Engine.Diagnostics.Log.RemoveSink(Sink);
+        }
+
+        Assert.Equal(line + Environment.NewLine, stderr.ToString());
+        lock (logged) Assert.Contains(logged, l => l.Contains(" error ", StringComparison.Ordinal) && l.Contains(thrown.StackTrace!, StringComparison.Ordinal));
     }
 
     [Fact]

@@ -48,6 +48,28 @@ public sealed class LogFileTests : IDisposable
     }
 
     [Fact]
+    public void AFullDiskIsSaidOnceAndNeitherAWriteNorTheCloseThrows()
+    {
+        // The log is never opened through a link, so the always-full device is opened by itself.
+        var said = new List<string>();
+        var log = LogFile.Over("/dev/full", new FileStream("/dev/full", FileMode.Append, FileAccess.Write, FileShare.ReadWrite), said.Add);
+        log.Write("refused");
+        log.Write("refused again");
+        log.Dispose();
+        var line = Assert.Single(said);
+        Assert.Contains("/dev/full", line);
+        Assert.Contains("No space left on device", line);
+    }
+
+    [Fact]
+    public void AFolderInThePlaceOfTheLogGivesNoLogAndSaysSo()
+    {
+        Directory.CreateDirectory(LogPath);
+        Assert.Null(LogFile.Open(_folder, out var error));
+        Assert.Equal($"{LogPath} is a folder", error);
+    }
+
+    [Fact]
     public void WritingAfterDisposeIsIgnored()
     {
         var log = LogFile.Open(_folder, out _)!;

@@ -15,9 +15,22 @@ public sealed class XdotoolFactAttribute : FactAttribute
     }
 }
 
+/// <summary>The table form of <see cref="XdotoolFactAttribute"/>.</summary>
+public sealed class XdotoolTheoryAttribute : TheoryAttribute
+{
+    public XdotoolTheoryAttribute()
+    {
+        if ((WindowDriveTests.Xvfb is null || WindowDriveTests.Xdotool is null) && !WindowSmokeTests.InCi) Skip = "no Xvfb or xdotool here: the window cannot be driven";
+    }
+}
+
 /// <summary>The real window on a display of its own, driven by pointer events from outside like a player's mouse.</summary>
+[Collection(DrivenWindows)]
 public sealed class WindowDriveTests
 {
+    /// <summary>Runs driven by timed input one at a time: side by side they slow each other's frames under a software renderer.</summary>
+    public const string DrivenWindows = "driven windows";
+
     public static string? Xvfb => Which("Xvfb");
 
     public static string? Xdotool => Which("xdotool");
@@ -80,13 +93,13 @@ public sealed class WindowDriveTests
         Step(display, "mouseup", "1");
     }
 
-    private static void Step(string display, params string[] args)
+    internal static void Step(string display, params string[] args)
     {
         Xdo(display, TimeSpan.FromSeconds(5), args);
         Thread.Sleep(50);
     }
 
-    private static string Xdo(string display, TimeSpan timeout, params string[] args)
+    internal static string Xdo(string display, TimeSpan timeout, params string[] args)
     {
         var start = new ProcessStartInfo(Xdotool!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) start.ArgumentList.Add(a);
@@ -106,7 +119,7 @@ public sealed class WindowDriveTests
     }
 
     // A virtual screen of our own on a free display number (Xvfb picks it and reports it), stopped when disposed.
-    private static VirtualDisplay StartDisplay()
+    internal static VirtualDisplay StartDisplay()
     {
         Assert.True(Xvfb is not null && Xdotool is not null, "CI must have Xvfb and xdotool to drive the window: .ci/run installs them");
         var start = new ProcessStartInfo(Xvfb!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -133,7 +146,7 @@ public sealed class WindowDriveTests
         return new VirtualDisplay(process, ":" + number);
     }
 
-    private sealed class VirtualDisplay(Process process, string name) : IDisposable
+    internal sealed class VirtualDisplay(Process process, string name) : IDisposable
     {
         public string Name { get; } = name;
 
