@@ -144,7 +144,8 @@ public sealed class SavedStructuresTests
         var first = new ManagerScene(KeyValueStore.Open(folder.Path));
 
         first.Prefs.SaveStructures(sites);
-        first.Step();
+        // Written to disk as the end of a frame would, without a frame: a frame would let the scene's own sites save too.
+        first.Store.Flush();
         var written = first.Store.GetString(PlayerPreferences.STRUCTURES);
         Assert.True(written.Length > 256, $"the text is only {written.Length} characters");
 
