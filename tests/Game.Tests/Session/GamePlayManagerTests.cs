@@ -207,22 +207,15 @@ public sealed class GamePlayManagerTests
     [Fact]
     public void SetupGameLoadsTheLayoutOfTheNumberPassed()
     {
-        // A number no island uses, registered for this test only: the template table outlives the test, and a stand-in
-        // left under an island's path would replace that island for every later test in the run.
+        // A number no island uses: the template table is shared by the tests running beside this one, and a stand-in
+        // under an island's path would replace that island for them while it stands.
         const int Number = 42;
         var path = GamePlayManager.LevelPathPrefix + Number.ToString(System.Globalization.CultureInfo.InvariantCulture);
         var game = TestGame.Boot();
-        Resources.Register(path, new Template("Level42", () => new GameObject("Level42")));
-        try
-        {
-            game.Game.Session.SetupGame(Number);
-            Assert.Equal("Level42", game.Game.Session.world!.Name);
-            Assert.Equal(Number, game.Game.Session.level);
-        }
-        finally
-        {
-            Resources.Unregister(path);
-        }
+        using var layout = Resources.StandIn(path, new Template("Level42", () => new GameObject("Level42")));
+        game.Game.Session.SetupGame(Number);
+        Assert.Equal("Level42", game.Game.Session.world!.Name);
+        Assert.Equal(Number, game.Game.Session.level);
     }
 
     [Fact]
