@@ -143,6 +143,7 @@ public sealed partial class GUIManager : TamselBehavior
 
     protected override void Update()
     {
+        UpdateLevelProgress();
         if (developerKeys && Scene.Input.KeyPressed(Key.G))
         {
             PopText("asd" + Number(Time.DeltaTime), false, "#FFFFFF");
@@ -165,6 +166,8 @@ public sealed partial class GUIManager : TamselBehavior
                 break;
             case UIState.InGame:
                 KillControlsSection();
+                KillLevelsSection();
+                InitLevelProgressSection();
                 KillLevelSuccessSectionUi();
                 KillLevelFailedSectionUi();
                 delayedStep = null;
