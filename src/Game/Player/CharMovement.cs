@@ -4,6 +4,7 @@ using Timberstead.Engine.Mathematics;
 using Timberstead.Engine.Physics;
 using Timberstead.Engine.Scene;
 using Timberstead.Engine.Tweening;
+using Timberstead.Engine.UI;
 using Timberstead.Game.Carrying;
 using Timberstead.Game.Core;
 using Timberstead.Game.Look;
@@ -13,8 +14,11 @@ namespace Timberstead.Game.Player;
 /// <summary>Turns the finger's drag into the woodcutter's heading and movement; also the riding state.</summary>
 public sealed class CharMovement : TamselBehavior
 {
+    /// <summary>The walking speed before the upgrades.</summary>
+    public const float BaseMoveSpeed = 3.5f;
+
     public float touchWidthPercent = 30f;
-    public float moveSpeed = 3.5f;
+    public float moveSpeed = BaseMoveSpeed;
     public float mountSpeed = 6f;
     public float gravity = 0.5f;
     public float remountCd = 1f;
@@ -75,7 +79,8 @@ public sealed class CharMovement : TamselBehavior
             touchStartPosition = input.PointerPosition;
             touchPosition = input.PointerPosition;
             if (gameplayManager is not null && gameplayManager.state == SceneState.MainMenu
-                && uiManager is not null && uiManager.guiActiveState == UIState.MainMenu)
+                && uiManager is not null && uiManager.guiActiveState == UIState.MainMenu
+                && !uiManager.IsShopOpen && !IsOnButton(input.PointerPosition))
             {
                 gameplayManager.StartGame();
             }
@@ -99,6 +104,17 @@ public sealed class CharMovement : TamselBehavior
 
         if (dx != 0f && dy != 0f) rotation = heading;
         return true;
+    }
+
+    /// <summary>A press on one of the interface's buttons (the shop's) is that button's, not the first touch of a level.</summary>
+    private bool IsOnButton(Vector2 point)
+    {
+        for (var o = Scene.Service<UiSystem>().Raycast(point); o is not null; o = o.Transform.Parent?.GameObject)
+        {
+            if (o.GetComponent<Button>() is { Enabled: true }) return true;
+        }
+
+        return false;
     }
 
     /// <summary>Keys or a stick steer like a held finger whose drag points along the axis.</summary>

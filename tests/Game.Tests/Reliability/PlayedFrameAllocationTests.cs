@@ -13,6 +13,7 @@ public sealed class PlayedFrameAllocationTests(ITestOutputHelper output)
     // Gathering leaves nothing in its 600 frames. Building, a coin picked up on the way included, leaves one 32-byte
     // object in the tween phase of frame 8753, while the coin's flight runs, made once per process (0.08 B a frame).
     // Any object made every frame, or per hit, piece, delivery or coin, breaks the bounds.
+    // The autopilot leaves the shop alone here: an upgrade bought at the menu would move every frame named above.
     // A full collection runs before every measured frame (outside the count). Some of the runtime's caches (a type's
     // name, for one) are dropped by a collection and made again at their next use; without the collections such garbage
     // shows only when a collection happens to fall inside the window, as on a busy machine.
@@ -23,7 +24,7 @@ public sealed class PlayedFrameAllocationTests(ITestOutputHelper output)
     {
         AutoplayedGame.RegisterContent();
         var game = new HeadlessGame(GameOptions.InMemory(seed: 3));
-        game.Scene.InputSource = new Autopilot(game.Scene);
+        game.Scene.InputSource = new Autopilot(game.Scene) { BuysUpgrades = false };
         game.Step(from);
         Assert.Equal(2, game.Game.Levels.currentLevel);
         var piecesBefore = PiecesInSites();
