@@ -47,10 +47,22 @@ public sealed class Upgrade
     /// <summary>What the upgrade does at a level, in the shop's words.</summary>
     public string Effect(int level) => Kind switch
     {
-        UpgradeKind.WalkingSpeed => "+" + Percent(Upgrades.WalkingSpeedPerLevel * level) + " walking speed",
-        UpgradeKind.Capacity => "+" + Whole(Upgrades.CapacityPerLevel * level) + " pieces carried",
-        UpgradeKind.StrikePower => level == 0 ? "1 to 3 pieces a strike" : "+1 piece on " + Percent(Upgrades.ExtraPieceChance(level)) + " of strikes",
-        UpgradeKind.WorkersPace => "+" + Percent(Upgrades.WorkerSpeedPerLevel * level) + " pace, +" + Whole(Upgrades.WorkerCarryPerLevel * level) + " carried",
+        UpgradeKind.WalkingSpeed => level == 0 ? "Normal speed" : "+" + Percent(Upgrades.WalkingSpeedPerLevel * level) + " walking speed",
+        UpgradeKind.Capacity => "Carries " + Whole(Carrying.CharCollecter.BasePlayerCarry + Upgrades.CapacityBonus(level)) + " pieces",
+        UpgradeKind.StrikePower => level == 0 ? "1 to 3 pieces a strike"
+            : level >= MaxLevel ? "Every strike: +1 piece"
+            : Whole(level) + " strike" + (level == 1 ? "" : "s") + " in " + Whole(MaxLevel) + ": +1 piece",
+        UpgradeKind.WorkersPace => level == 0 ? "Normal pace" : "+" + Percent(Upgrades.WorkerSpeedPerLevel * level) + " pace, +" + Whole(Upgrades.WorkerCarryBonus(level)) + " carried",
+        _ => throw new ArgumentOutOfRangeException(nameof(Kind), Kind, null),
+    };
+
+    /// <summary>The next level's gain in a few words, shown under the buy button.</summary>
+    public string NextHint(int level) => Kind switch
+    {
+        UpgradeKind.WalkingSpeed => "+" + Percent(Upgrades.WalkingSpeedPerLevel * (level + 1)) + " speed",
+        UpgradeKind.Capacity => Whole(Carrying.CharCollecter.BasePlayerCarry + Upgrades.CapacityBonus(level + 1)) + " pieces",
+        UpgradeKind.StrikePower => Whole(level + 1) + " in " + Whole(MaxLevel) + " strikes",
+        UpgradeKind.WorkersPace => "+" + Percent(Upgrades.WorkerSpeedPerLevel * (level + 1)) + " pace",
         _ => throw new ArgumentOutOfRangeException(nameof(Kind), Kind, null),
     };
 

@@ -34,6 +34,7 @@ public sealed partial class GUIManager
     private bool _looksTabShown;
     private readonly List<Button> _shopFocusOrder = new();
     private Button? _focused;
+    private float _shopOpenedAt;
 
     /// <summary>The main menu's button that opens the shop.</summary>
     public Button? shopButton;
@@ -64,7 +65,9 @@ public sealed partial class GUIManager
         if (_shopSection is null || IsShopOpen || guiActiveState != UIState.MainMenu || gameplayManager is { state: not SceneState.MainMenu }) return;
         _shopSection.SetActive(true);
         ShowShopTab(looks: false);
-        if (_shopCard is not null) TweenSystem.Of(Scene).LocalScale(_shopCard.Transform, 1f, 0.2f).From(0.85f).SetEase(Ease.OutBack);
+        var fit = ShopCardFit();
+        _shopOpenedAt = Time.Time;
+        if (_shopCard is not null) TweenSystem.Of(Scene).LocalScale(_shopCard.Transform, fit, 0.2f).From(0.85f * fit).SetEase(Ease.OutBack);
         audioManager?.PlaySfx("Button", 1f);
     }
 
@@ -150,11 +153,11 @@ public sealed partial class GUIManager
             var price = upgrade.NextPrice(level);
             SetText(Child(row, "Title"), upgrade.Title);
             SetText(Child(row, "Level"), "Level " + Decimal(level) + " of " + Decimal(upgrade.MaxLevel));
-            SetText(Child(row, "Effect"), "Now: " + upgrade.Effect(level));
+            SetText(Child(row, "Effect"), upgrade.Effect(level));
             string reason;
             if (price is not { } p) reason = "Fully upgraded";
             else if (coins < p) reason = "Need " + Decimal(p - coins) + " more";
-            else reason = "Next: " + upgrade.Effect(level + 1);
+            else reason = "Next: " + upgrade.NextHint(level);
             SetText(Child(row, "Reason"), reason);
             WriteBuyButton(upgradeBuyButtons[i], price is null ? "MAX" : Decimal(price.Value), price is not null, price is { } q && coins >= q);
         }
@@ -165,7 +168,7 @@ public sealed partial class GUIManager
             var look = WoodcutterLookCatalog.All[i];
             var row = Row(_lookRows, "Look", i);
             var owned = prefs.OwnsLook(i);
-            SetText(Child(row, "Effect"), i == worn ? "Worn now" : owned ? "Owned" : "Hat, shirt and tools");
+            SetText(Child(row, "Effect"), i == worn ? "Worn now" : owned ? "Owned" : "Not owned");
             SetText(Child(row, "Reason"), owned || coins >= look.Price ? "" : "Need " + Decimal(look.Price - coins) + " more");
             if (owned) WriteBuyButton(lookButtons[i], i == worn ? "Worn" : "Wear", false, i != worn);
             else WriteBuyButton(lookButtons[i], Decimal(look.Price), true, coins >= look.Price);
@@ -271,6 +274,7 @@ public sealed partial class GUIManager
     private void UpdateShopKeys()
     {
         var input = Scene.Input;
+        KeepShopCardInside();
         if (!IsShopOpen)
         {
             if (_focused is not null && (shopButton is null || !shopButton.IsActiveAndEnabled)) Unfocus();
@@ -300,6 +304,26 @@ public sealed partial class GUIManager
         {
             focused.Click();
         }
+    }
+
+    /// <summary>The card's scale that keeps it whole inside the safe area, however short the screen (1 when it fits).</summary>
+    private float ShopCardFit()
+    {
+        if (_shopSection?.GetComponent<RectTransform>() is not { } area || _shopCard?.GetComponent<RectTransform>() is not { } card) return 1f;
+        var height = area.LocalRect.Height;
+        return Math.Clamp(height / (card.SizeDelta.Y + ShopCardMargin), 0.3f, 1f);
+    }
+
+    private const float ShopCardMargin = 24f;
+
+    private void KeepShopCardInside()
+    {
+        if (!IsShopOpen || _shopCard is null) return;
+        var t = _shopCard.Transform;
+        // Not while the opening pop runs.
+        if (Time.Time - _shopOpenedAt < 0.25f) return;
+        var fit = ShopCardFit();
+        if (MathF.Abs(t.LocalScale.X - fit) > 0.005f) t.LocalScale = new Vector3(fit);
     }
 
     private void CollectShopFocusOrder()

@@ -46,7 +46,7 @@ internal static class ShopCanvas
         Panel(card, Card, 36f);
         Label(Element("Title", card, Center, new Vector2(0, 318), new Vector2(300, 56)), "SHOP", 44, Ink).Bold = true;
         PictureElement("CoinsIcon", card, Center, new Vector2(-44, 268), new Vector2(40, 40), S.Coin);
-        TextElement("CoinsText", card, Center, new Vector2(30, 268), new Vector2(120, 44), "0", 32, Ink, TextAlign.Left).Bold = true;
+        TextElement("CoinsText", card, Center, new Vector2(42, 268), new Vector2(120, 44), "0", 32, Ink, TextAlign.Left).Bold = true;
 
         Tab(card, "TabUpgrades", "Upgrades", -104f);
         Tab(card, "TabLooks", "Looks", 104f);
@@ -99,7 +99,7 @@ internal static class ShopCanvas
 
     private static void Swatch(GameObject row, string name, Color colour, int k)
     {
-        var dot = Element("Swatch" + name, row, Center, new Vector2(-40 + k * 34, -24), new Vector2(26, 26));
+        var dot = Element("Swatch" + name, row, Center, new Vector2(-20 + k * 32, -24), new Vector2(26, 26));
         var image = Panel(dot, colour, 0f);
         image.Shape = ImageShape.Circle;
         image.OutlineWidth = 2f;
