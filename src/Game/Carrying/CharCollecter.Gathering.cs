@@ -222,6 +222,8 @@ public sealed partial class CharCollecter : ITriggerHandler, ICollisionHandler
 
     private void PickUpCoin(GameObject coin)
     {
+        // Taken: no other character (and no second touch) counts it again while it shrinks away.
+        coin.Tag = GameObject.Untagged;
         coin.Transform.TweenLocalScale(Vector3.Zero, 0.3f).OnComplete(coin, static c => c.Scene?.Destroy(c, 0.1f));
         gameplayManager?.GainCoin(coin.Transform.Position, coin.Name);
     }
