@@ -15,7 +15,10 @@ namespace Timberstead.Bench;
 /// pieces are ten yards; 10 workers and 300 pieces are one, so ten times the crowd is ten times the work (a crowd
 /// packed ten times as densely would be a hundred times the overlaps). One invocation relaunches every flight and
 /// steps the frames that a flight takes, so the pieces are in the air for the whole measurement; the figures are per
-/// frame.
+/// frame. Thirty pieces fill every backpack, so the workers stand and unload; with ten each they have room, walk off
+/// to gather, and a hundred walkers leave about 600 footprints alive at once, far more than the 64 copies the
+/// footprint pool keeps for the island's few walkers, so the rest are built and destroyed (about 2.8 kB a frame): the
+/// pool's size is the game's, not this crowd's.
 /// </summary>
 [MemoryDiagnoser]
 public class StressBenchmarks

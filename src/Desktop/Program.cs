@@ -31,15 +31,15 @@ public static class Program
     {
         var windowed = new Option<bool>("--windowed") { Description = "Run in a window (the default)" };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Run full screen (F11 toggles)" };
-        var width = new Option<int>("--width") { HelpName = "N", Description = "Window width in pixels", DefaultValueFactory = _ => GameOptions.DefaultWidth };
-        var height = new Option<int>("--height") { HelpName = "N", Description = "Window height in pixels", DefaultValueFactory = _ => GameOptions.DefaultHeight };
+        var width = CommandLineRules.WindowSide("--width", "wide", GameOptions.DefaultWidth);
+        var height = CommandLineRules.WindowSide("--height", "high", GameOptions.DefaultHeight);
         var mute = new Option<bool>("--mute") { Description = "Start with the sound muted (the pause overlay unmutes)" };
         var dataDir = new Option<string?>("--data-dir") { HelpName = "DIR", Description = "Folder of the saved progress and the log" };
         var reset = new Option<bool>("--reset-progress") { Description = "Delete the saved progress first" };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the autopilot play" };
-        var seed = new Option<int?>("--seed") { HelpName = "N", Description = "Seed of the random generator" };
+        var seed = CommandLineRules.Seed();
         var headless = new Option<bool>("--headless") { Description = "Simulate without a window and print a summary" };
-        var frames = new Option<int>("--frames") { HelpName = "N", Description = "Frames to run (0: until closed)" };
+        var frames = CommandLineRules.Frames();
         var screenshot = new Option<string?>("--screenshot") { HelpName = "FILE", Description = "Write a PNG after --frames frames and exit" };
         var dev = new Option<bool>("--dev") { Description = "Development keys" };
         var record = new Option<string?>("--record-input") { HelpName = "FILE", Description = "Write the input of every frame to FILE" };
@@ -47,11 +47,18 @@ public static class Program
         var pauseInBackground = new Option<bool>("--pause-in-background") { Description = "Pause when the window loses the focus" };
         var soundInBackground = new Option<bool>("--sound-in-background") { Description = "Keep the sound on when the window loses the focus" };
 
-        var root = new RootCommand("Timberstead: a small settlement builder")
+        var root = new RootCommand($"Timberstead: a small settlement builder{Environment.NewLine}{Environment.NewLine}{ExitCodes.Description}")
         {
             windowed, fullscreen, width, height, mute, dataDir, reset, autoplay, seed, headless, frames, screenshot, dev,
             record, replay, pauseInBackground, soundInBackground,
         };
+        CommandLineRules.RequireName(dataDir, "a folder");
+        CommandLineRules.RequireName(screenshot, "a file");
+        CommandLineRules.RequireName(record, "a file");
+        CommandLineRules.RequireName(replay, "a file");
+        CommandLineRules.RequirePng(screenshot);
+        CommandLineRules.RefuseContradictions(root, headless, frames, screenshot, replay, autoplay,
+            fullscreen, width, height, pauseInBackground, soundInBackground);
         root.SetAction(result => run(new GameOptions
         {
             Fullscreen = result.GetValue(fullscreen) && !result.GetValue(windowed),
@@ -63,7 +70,7 @@ public static class Program
             Autoplay = result.GetValue(autoplay),
             Seed = result.GetValue(seed),
             Headless = result.GetValue(headless),
-            Frames = result.GetValue(frames),
+            Frames = result.GetValue(frames) ?? 0,
             Screenshot = result.GetValue(screenshot),
             Dev = result.GetValue(dev),
             RecordInput = result.GetValue(record),
@@ -71,7 +78,15 @@ public static class Program
             PauseInBackground = result.GetValue(pauseInBackground),
             SoundInBackground = result.GetValue(soundInBackground),
         }));
-        return root.Parse(args).Invoke();
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            // One line: the first thing wrong, in the game's words, and where the flags are listed.
+            Console.Error.WriteLine($"Timberstead: {CommandLineRules.FirstProblem(parsed)} (--help lists the flags)");
+            return ExitCodes.Usage;
+        }
+
+        return parsed.Invoke();
     }
 
     public static int Run(GameOptions options)
@@ -79,27 +94,95 @@ public static class Program
         if (options.Screenshot is not null && options.Frames <= 0) options = options with { Frames = 60 };
         // The seed is fixed here so the log can say it and a run can be repeated with --seed.
         options = options with { Seed = options.Seed ?? Environment.TickCount };
+        if (CommandLineFiles.Check(ref options) is { } problem)
+        {
+            Console.Error.WriteLine($"Timberstead: {problem}");
+            return ExitCodes.FileError;
+        }
+
         // Standard output carries only the run's summary; the log file has everything, stderr what needs attention.
+        _logLostSaid = false;
         Action<string> stderr = WriteWarningsToStandardError;
         Log.AddSink(stderr);
-        using var file = LogFile.Open(options.LogDirectory, out var logError);
+        using var file = LogFile.Open(options.LogDirectory, out var logError, WarnLogLost);
         Action<string>? toFile = file is null ? null : file.Write;
         if (toFile is not null) Log.AddSink(toFile);
+        if (file is null) WarnLogLost(logError ?? options.LogDirectory);
         if (!options.Headless) RouteNativeLog();
+        AppDomain.CurrentDomain.UnhandledException += OnUnhandledException;
+        _logPath = file?.Path;
         try
         {
             Log.Info($"Timberstead {Version} on .NET {Environment.Version} ({Environment.OSVersion})");
             Log.Info($"data folder {options.DataDirectory}");
             Log.Info($"seed {options.Seed}");
-            Log.Info(file is null ? $"no log file in {options.LogDirectory}: {logError}" : $"log {file.Path}");
+            if (file is not null) Log.Info($"log {file.Path}");
             if (options.Headless) return HeadlessRunner.Run(Factory, options, Console.Out);
             return new GameWindow(Factory, options).Run(Console.Out);
         }
+        catch (Exception e)
+        {
+            return Fail(e, Console.Error);
+        }
         finally
         {
+            AppDomain.CurrentDomain.UnhandledException -= OnUnhandledException;
+            _logPath = null;
             if (toFile is not null) Log.RemoveSink(toFile);
             Log.RemoveSink(stderr);
         }
+    }
+
+    private static string? _logPath;
+
+    /// <summary>
+    /// The last word on a failure nothing else handled: one line on stderr (what failed and why, and where the rest is)
+    /// and the whole trace in the log only. A file that cannot be read or written is exit code 4, anything else 70.
+    /// </summary>
+    public static int Fail(Exception e, TextWriter stderr)
+    {
+        var file = e is IOException or UnauthorizedAccessException;
+        var what = file ? "a file could not be read or written" : "the game stopped on an unexpected fault";
+        // The runtime's messages for files name the file; other faults keep their kind, the one clue to what broke.
+        var reason = file ? e.Message.TrimEnd('.') : $"{e.GetType().Name}: {e.Message}";
+        var details = _logPath is null ? "" : $" (details in {_logPath})";
+        stderr.WriteLine($"Timberstead: {what}: {FirstLine(reason)}{details}");
+        _quietStandardError = true;
+        try
+        {
+            Log.Error($"{what}: {e}");
+        }
+        finally
+        {
+            _quietStandardError = false;
+        }
+
+        return file ? ExitCodes.FileError : ExitCodes.Unexpected;
+    }
+
+    // A fault on another thread would end the process with the runtime's trace on stderr: it ends with one line instead.
+    private static void OnUnhandledException(object sender, UnhandledExceptionEventArgs args)
+    {
+        if (args.ExceptionObject is not Exception e) return;
+        var code = Fail(e, Console.Error);
+        Console.Error.Flush();
+        Environment.Exit(code);
+    }
+
+    private static bool _logLostSaid;
+
+    // Said once on stderr and never through the log itself: the log is what failed.
+    private static void WarnLogLost(string reason)
+    {
+        if (_logLostSaid) return;
+        _logLostSaid = true;
+        Console.Error.WriteLine($"Timberstead: the log cannot be written ({reason}); the run goes on without it");
+    }
+
+    private static string FirstLine(string text)
+    {
+        var newline = text.IndexOf('\n');
+        return newline < 0 ? text : text[..newline].TrimEnd('\r');
     }
 
     /// <summary>True for a log line of level warn or error (a line is "time level message").</summary>
@@ -111,12 +194,20 @@ public static class Program
         return level.StartsWith("warn ", StringComparison.Ordinal) || level.StartsWith("error ", StringComparison.Ordinal);
     }
 
+    private static bool _quietStandardError;
+
+    /// <summary>What stderr shows of a log line: warnings and errors only, their first line only (a trace stays in the log file).</summary>
+    public static string? StandardErrorLine(string line) => IsWarningOrError(line) ? FirstLine(line) : null;
+
     private static void WriteWarningsToStandardError(string line)
     {
-        if (IsWarningOrError(line)) Console.Error.WriteLine(line);
+        if (!_quietStandardError && StandardErrorLine(line) is { } shown) Console.Error.WriteLine(shown);
     }
 
     private static bool _nativeLogRouted;
+
+    /// <summary>While set, the native library's warnings are logged as info: the game says the same in its own words.</summary>
+    internal static bool NativeWarningsAsInfo { get; set; }
 
     // The library prints its trace log on standard output unless told otherwise; it joins the engine's log instead.
     private static unsafe void RouteNativeLog()
@@ -134,6 +225,9 @@ public static class Program
             var message = "raylib: " + Logging.GetLogMessage((IntPtr)text, (IntPtr)args).TrimEnd();
             switch ((TraceLogLevel)level)
             {
+                case TraceLogLevel.Warning when NativeWarningsAsInfo:
+                    Log.Info(message);
+                    break;
                 case TraceLogLevel.Warning:
                     Log.Warn(message);
                     break;

@@ -26,7 +26,7 @@ public sealed class GameFactory : IGameFactory
         if (options.Replay is not null)
         {
             // A replay is the recorded run again: its seed and logical screen, from the save it started on.
-            _replay = InputRecording.Load(options.Replay);
+            _replay = options.ReplayRecording ?? InputRecording.Load(options.Replay);
             boot = boot with { Seed = _replay.Seed, ScreenWidth = _replay.ScreenWidth, ScreenHeight = _replay.ScreenHeight };
             seed = _replay.Seed;
             input = new InputRecordingPlayer(_replay);
@@ -38,7 +38,19 @@ public sealed class GameFactory : IGameFactory
         if (options.RecordInput is not null)
         {
             var recorder = new InputRecordingWriter(options.RecordInput, seed, HeadlessFrameTime(options), scene.Screen.Width, scene.Screen.Height, input);
-            AppDomain.CurrentDomain.ProcessExit += (_, _) => recorder.Dispose();
+            var path = options.RecordInput;
+            AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+            {
+                try
+                {
+                    recorder.Dispose();
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    // The run is over and its exit code given: the lost end of the recording is said, not thrown.
+                    Console.Error.WriteLine($"Timberstead: the end of the input recording could not be written to {path}: {CommandLineFiles.Reason(e)}");
+                }
+            };
             input = recorder;
             Log.Info($"recording input to {options.RecordInput}");
         }

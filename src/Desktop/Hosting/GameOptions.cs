@@ -27,7 +27,7 @@ public sealed record GameOptions
     /// <summary>Simulate without a window for <see cref="Frames"/> frames and print a summary.</summary>
     public bool Headless { get; init; }
 
-    /// <summary>Frames to run before a headless run ends or a screenshot is taken; 0 runs until the window closes.</summary>
+    /// <summary>Frames to run before a headless run ends or a screenshot is taken; 0 runs until the window closes (600 headless, 60 for a screenshot).</summary>
     public int Frames { get; init; }
 
     /// <summary>A PNG path written after <see cref="Frames"/> frames; the window then closes.</summary>
@@ -41,6 +41,9 @@ public sealed record GameOptions
 
     /// <summary>A recorded input file the game plays back instead of the mouse and keys.</summary>
     public string? Replay { get; init; }
+
+    /// <summary>The recording <see cref="Replay"/> names, read and checked before the run starts.</summary>
+    public Game.Hosting.InputRecording? ReplayRecording { get; init; }
 
     /// <summary>Opens the pause overlay when the window loses the focus.</summary>
     public bool PauseInBackground { get; init; }

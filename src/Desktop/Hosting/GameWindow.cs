@@ -33,6 +33,29 @@ internal sealed class GameWindow
     private int _targetHeight;
     private (int W, int H) _windowedSize;
 
+    // What the window holds while it is open: made by Open, used by Frame, released by Close.
+    private StartupTimeline _timeline = null!;
+    private Scene _scene = null!;
+    private RaylibInput _input = null!;
+    private Fonts _fonts = null!;
+    private ScenePainter _painter = null!;
+    private ICanvasPainter? _canvasPainter;
+    private LabelPainter _labels = null!;
+    private AudioOutput _audio = null!;
+    private AudioMixer _mixer = null!;
+    private PauseMenu _pause = null!;
+    private PausePainter _pausePainter = null!;
+    private FocusPolicy _focus = null!;
+    private bool _wasFocused = true;
+    private PosixSignalRegistration? _interrupt;
+    private PosixSignalRegistration? _terminate;
+    private readonly FrameStats _stats = new();
+    private readonly FrameStats _cpu = new();
+    private double _startupMs;
+    private int _frame;
+    private int _exitCode = ExitCodes.Success;
+    private TextWriter _output = TextWriter.Null;
+
     public GameWindow(IGameFactory factory, GameOptions options, Func<ICanvasPainter>? canvas = null)
     {
         _factory = factory;
@@ -40,24 +63,47 @@ internal sealed class GameWindow
         _canvas = canvas;
     }
 
-    public static bool HasDisplay(out string reason)
-    {
-        reason = "";
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return true;
-        reason = "no display: DISPLAY is not set (run under a desktop session or xvfb-run, or use --headless)";
-        return false;
-    }
-
+    /// <summary>Opens the window, runs frames until the player quits or the frame count is reached, and closes it.</summary>
     public int Run(TextWriter output)
     {
-        if (!HasDisplay(out var reason))
+        _output = output;
+        int opened;
+        try
         {
-            Console.Error.WriteLine($"Timberstead: {reason}");
-            return 2;
+            opened = Open();
+        }
+        catch
+        {
+            // A fault while the scene is made leaves no window behind.
+            if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+            throw;
         }
 
-        var timeline = new StartupTimeline();
+        if (opened != ExitCodes.Success) return opened;
+        try
+        {
+            while (Frame(output))
+            {
+            }
+        }
+        finally
+        {
+            Close(output);
+        }
+
+        return _exitCode;
+    }
+
+    // The display, the window, the scene and everything that paints or plays it; an exit code when it cannot open.
+    private int Open()
+    {
+        if (!DisplayProbe.Reachable(out var reason))
+        {
+            Console.Error.WriteLine($"Timberstead: {reason}");
+            return ExitCodes.NoDisplay;
+        }
+
+        _timeline = new StartupTimeline();
         Raylib.SetTraceLogLevel(TraceLogLevel.Info);
         // Pure data needs no window: the content and the font's atlas are made on worker threads while the window opens.
         var content = Task.Run(_factory.PrepareContent);
@@ -69,8 +115,11 @@ internal sealed class GameWindow
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Timberstead: the window could not be opened");
-            return 3;
+            return ExitCodes.NoWindow;
         }
+
+        WindowIcon.Apply();
+        WindowLoss.Watch(EndAfterLostConnection);
 
         // The device and driver lines are said; every mesh and texture loaded from here on would only flood the log.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -80,135 +129,150 @@ internal sealed class GameWindow
         Raylib.SetTargetFPS(uncapped ? 0 : 60);
         _windowedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         if (_options.Fullscreen) ToggleFullscreen();
-        timeline.Mark("window");
+        _timeline.Mark("window");
 
         // A fault while preparing surfaces here, on the window's thread, as it would have without the worker.
         content.GetAwaiter().GetResult();
-        timeline.Mark("content");
-        var scene = _factory.CreateScene(_options);
-        timeline.Mark("scene");
-        var input = new RaylibInput();
+        _timeline.Mark("content");
+        _scene = _factory.CreateScene(_options);
+        _timeline.Mark("scene");
+        _input = new RaylibInput();
         // An autopilot or a replay set up by the factory keeps the pointer; a recorder records the window's input.
-        if (scene.InputSource is InputRecordingWriter { Inner: null } recorder) recorder.Inner = input;
-        scene.InputSource ??= input;
-        var fonts = new Fonts(fontAtlas.GetAwaiter().GetResult());
-        timeline.Mark("fonts");
-        var painter = new ScenePainter();
-        var canvas = _canvas?.Invoke() ?? new CanvasListPainter(fonts);
-        var labels = new LabelPainter(fonts, canvas as ISpriteTextures);
-        timeline.Mark("painters");
-        var audio = OpenAudio(scene, _options.Mute);
-        timeline.Mark("audio");
-        var mixer = scene.Service<AudioMixer>();
-        var pause = new PauseMenu();
-        var pausePainter = new PausePainter(fonts);
-        var focus = new FocusPolicy(_options.PauseInBackground, !_options.SoundInBackground);
-        var wasFocused = true;
+        if (_scene.InputSource is InputRecordingWriter { Inner: null } recorder) recorder.Inner = _input;
+        _scene.InputSource ??= _input;
+        _fonts = new Fonts(fontAtlas.GetAwaiter().GetResult());
+        _timeline.Mark("fonts");
+        _painter = new ScenePainter();
+        _canvasPainter = _canvas?.Invoke() ?? new CanvasListPainter(_fonts);
+        _labels = new LabelPainter(_fonts, _canvasPainter as ISpriteTextures);
+        _timeline.Mark("painters");
+        _audio = OpenAudio(_scene, _options.Mute);
+        _timeline.Mark("audio");
+        _mixer = _scene.Service<AudioMixer>();
+        _pause = new PauseMenu();
+        _pausePainter = new PausePainter(_fonts);
+        _focus = new FocusPolicy(_options.PauseInBackground, !_options.SoundInBackground);
 
         // Ctrl+C or a kill ends the loop like the close button, so the summary is written and the window shut cleanly.
-        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestQuit);
-        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestQuit);
-        var stats = new FrameStats();
-        var cpu = new FrameStats();
-        var startupMs = 0.0;
-        var frame = 0;
-        var exitCode = 0;
-        try
+        _interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestQuit);
+        _terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestQuit);
+        return ExitCodes.Success;
+    }
+
+    // One frame: input, the pause overlay, a step of the scene, sound, painting; false once the run is over.
+    private bool Frame(TextWriter output)
+    {
+        // The close button quits; Escape only opens the pause overlay.
+        if (Raylib.WindowShouldClose() || _quitRequested || WindowLoss.WindowGone) return false;
+        var started = Stopwatch.GetTimestamp();
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+        var layout = CurrentLayout(out var ratio);
+        _input.Layout = layout;
+        _input.PixelRatio = ratio;
+        var focused = Raylib.IsWindowFocused();
+        if (_focus.PausesOnLoss(_wasFocused, focused) && !_pause.IsOpen) _pause.Open();
+        _wasFocused = focused;
+
+        var wasOpen = _pause.IsOpen;
+        var action = _pause.Update(ReadPauseInput(layout, ratio), layout.LogicalHeight);
+        if (action == PauseAction.Quit) return false;
+        if (action == PauseAction.ToggleMute) ToggleMute(_scene);
+        var sound = _focus.SoundPlays(_pause.IsOpen, focused);
+        // In the background the mixer moves its voices on by itself, so sounds end on time instead of piling up.
+        _mixer.OutputAttached = _audio.IsReady && sound;
+        // Neither clock moves while paused: the scene is simply not stepped, nor on the frame the overlay closes.
+        if (!wasOpen && !_pause.IsOpen)
         {
-            // The close button quits; Escape only opens the pause overlay.
-            while (!Raylib.WindowShouldClose() && !_quitRequested)
-            {
-                var started = Stopwatch.GetTimestamp();
-                if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
-                var layout = CurrentLayout(out var ratio);
-                input.Layout = layout;
-                input.PixelRatio = ratio;
-                var focused = Raylib.IsWindowFocused();
-                if (focus.PausesOnLoss(wasFocused, focused) && !pause.IsOpen) pause.Open();
-                wasFocused = focused;
-
-                var wasOpen = pause.IsOpen;
-                var action = pause.Update(ReadPauseInput(layout, ratio), layout.LogicalHeight);
-                if (action == PauseAction.Quit) break;
-                if (action == PauseAction.ToggleMute) ToggleMute(scene);
-                var sound = focus.SoundPlays(pause.IsOpen, focused);
-                // In the background the mixer moves its voices on by itself, so sounds end on time instead of piling up.
-                mixer.OutputAttached = audio.IsReady && sound;
-                // Neither clock moves while paused: the scene is simply not stepped, nor on the frame the overlay closes.
-                if (!wasOpen && !pause.IsOpen)
-                {
-                    scene.Screen = layout.ToScreenInfo();
-                    scene.Step(Math.Min(Raylib.GetFrameTime(), MaxFrameTime));
-                }
-
-                if (frame == 0) timeline.Mark("first step");
-
-                audio.Update(sound);
-
-                PaintTarget(scene, painter, layout);
-                if (frame == 0) timeline.Mark("3d view");
-                Raylib.BeginDrawing();
-                Raylib.ClearBackground(Color.Black);
-                var source = new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height);
-                var dest = new Rectangle(layout.ViewportX, layout.ViewportY, layout.ViewportWidth, layout.ViewportHeight);
-                // Blended effects leave the target's alpha below 1; copy it opaque or they show the black behind.
-                Rlgl.DisableColorBlend();
-                Raylib.DrawTexturePro(_target.Texture, source, dest, Vector2.Zero, 0f, Color.White);
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.EnableColorBlend();
-                labels.Paint(scene, layout);
-                canvas?.Paint(scene, layout);
-                pausePainter.Paint(pause, mixer.Muted, layout);
-                if (frame == 0) timeline.Mark("interface");
-                frame++;
-                var done = _options.Frames > 0 && frame >= _options.Frames;
-                if (done && _options.Screenshot is not null) exitCode = SaveScreenshot(_options.Screenshot, output);
-                else if (Raylib.IsKeyPressed(KeyboardKey.F12)) SaveScreenshot(NextScreenshotPath(), output);
-                // Our own work ends here; EndDrawing adds the buffer swap and the wait for the frame rate.
-                var ours = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
-                Raylib.EndDrawing();
-                if (frame == 1)
-                {
-                    startupMs = timeline.SinceProcessStart();
-                    timeline.Mark("present");
-                    Log.Info($"first frame presented {startupMs:0} ms after the process started");
-                    Log.Info(timeline.Describe());
-                }
-
-                if (frame > 1)
-                {
-                    stats.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
-                    cpu.Add(ours);
-                }
-
-                if (done) break;
-            }
-        }
-        finally
-        {
-            var figures = new KeyValuePair<string, double>[]
-            {
-                new("drawCalls", painter.DrawCalls),
-                new("frameMedianMs", stats.Percentile(0.5)),
-                new("frameP95Ms", stats.Percentile(0.95)),
-                new("frameWorstMs", stats.Percentile(1)),
-                new("cpuMedianMs", cpu.Percentile(0.5)),
-                new("cpuWorstMs", cpu.Percentile(1)),
-                new("startupMs", startupMs),
-                new("residentMb", Environment.WorkingSet / (1024.0 * 1024.0)),
-            };
-            var summary = $"window frames={frame} drawCalls={painter.DrawCalls} {stats.Describe()} {GameSummaryJson.WithFigures(_factory.Summarize(scene), figures)}";
-            output.WriteLine(summary);
-            Log.Info(summary);
-            canvas?.Dispose();
-            audio.Dispose();
-            painter.Dispose();
-            fonts.Dispose();
-            if (_targetHeight > 0) Raylib.UnloadRenderTexture(_target);
-            Raylib.CloseWindow();
+            _scene.Screen = layout.ToScreenInfo();
+            _scene.Step(Math.Min(Raylib.GetFrameTime(), MaxFrameTime));
         }
 
-        return exitCode;
+        if (_frame == 0) _timeline.Mark("first step");
+
+        _audio.Update(sound);
+
+        PaintTarget(_scene, _painter, layout);
+        if (_frame == 0) _timeline.Mark("3d view");
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        var source = new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height);
+        var dest = new Rectangle(layout.ViewportX, layout.ViewportY, layout.ViewportWidth, layout.ViewportHeight);
+        // Blended effects leave the target's alpha below 1; copy it opaque or they show the black behind.
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTexturePro(_target.Texture, source, dest, Vector2.Zero, 0f, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        _labels.Paint(_scene, layout);
+        _canvasPainter?.Paint(_scene, layout);
+        _pausePainter.Paint(_pause, _mixer.Muted, layout);
+        if (_frame == 0) _timeline.Mark("interface");
+        _frame++;
+        var done = _options.Frames > 0 && _frame >= _options.Frames;
+        if (done && _options.Screenshot is not null) _exitCode = SaveScreenshot(_options.Screenshot, output);
+        else if (Raylib.IsKeyPressed(KeyboardKey.F12)) SaveScreenshot(NextScreenshotPath(), output);
+        // Our own work ends here; EndDrawing adds the buffer swap and the wait for the frame rate.
+        var ours = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        Raylib.EndDrawing();
+        if (_frame == 1)
+        {
+            _startupMs = _timeline.SinceProcessStart();
+            _timeline.Mark("present");
+            Log.Info($"first frame presented {_startupMs:0} ms after the process started");
+            Log.Info(_timeline.Describe());
+        }
+
+        if (_frame > 1)
+        {
+            _stats.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+            _cpu.Add(ours);
+        }
+
+        return !done;
+    }
+
+    // The end-of-run summary, then everything Open made, the window last.
+    private void Close(TextWriter output)
+    {
+        _interrupt?.Dispose();
+        _terminate?.Dispose();
+        WriteSummary(output);
+        // With the display gone every native call would meet the broken connection again.
+        if (WindowLoss.ConnectionLost) return;
+        _canvasPainter?.Dispose();
+        _audio.Dispose();
+        _painter.Dispose();
+        _fonts.Dispose();
+        if (_targetHeight > 0) Raylib.UnloadRenderTexture(_target);
+        Raylib.CloseWindow();
+        // The recording's last lines reach the disk now, so a failure to write them fails the run.
+        (_scene.InputSource as InputRecordingWriter)?.Dispose();
+    }
+
+    private void WriteSummary(TextWriter output)
+    {
+        var figures = new KeyValuePair<string, double>[]
+        {
+            new("drawCalls", _painter.DrawCalls),
+            new("frameMedianMs", _stats.Percentile(0.5)),
+            new("frameP95Ms", _stats.Percentile(0.95)),
+            new("frameWorstMs", _stats.Percentile(1)),
+            new("cpuMedianMs", _cpu.Percentile(0.5)),
+            new("cpuWorstMs", _cpu.Percentile(1)),
+            new("startupMs", _startupMs),
+            new("residentMb", Environment.WorkingSet / (1024.0 * 1024.0)),
+        };
+        var summary = $"window frames={_frame} drawCalls={_painter.DrawCalls} {_stats.Describe()} {GameSummaryJson.WithFigures(_factory.Summarize(_scene), figures)}";
+        output.WriteLine(summary);
+        output.Flush();
+        Log.Info(summary);
+    }
+
+    // X11 ends the process as soon as its connection breaks: the run ends here, as a close would, with the summary.
+    private void EndAfterLostConnection()
+    {
+        // Closed while it was still opening: there is no run to sum up yet.
+        if (_terminate is not null) WriteSummary(_output);
+        Environment.Exit(ExitCodes.Success);
     }
 
     private void RequestQuit(PosixSignalContext context)
@@ -282,12 +346,23 @@ internal sealed class GameWindow
     {
         Rlgl.DrawRenderBatchActive();
         var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // An F12 press must not end the game: the failure is said like any other.
+            Log.Warn($"the screenshot could not be written to {full}: {CommandLineFiles.Reason(e)}");
+            return ExitCodes.FileError;
+        }
+
         var image = Raylib.LoadImageFromScreen();
         var ok = Raylib.ExportImage(image, full);
         Raylib.UnloadImage(image);
-        output.WriteLine(ok ? $"screenshot {full}" : $"screenshot failed: {full}");
-        return ok ? 0 : 4;
+        if (ok) output.WriteLine($"screenshot {full}");
+        else Log.Warn($"the screenshot could not be written to {full}");
+        return ok ? ExitCodes.Success : ExitCodes.FileError;
     }
 
     // F12 keeps a picture of the window beside the log, one file per press.

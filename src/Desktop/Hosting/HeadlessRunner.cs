@@ -33,6 +33,8 @@ internal static class HeadlessRunner
         });
         output.WriteLine(summary);
         output.Flush();
-        return 0;
+        // The recording's last lines reach the disk now, so a failure to write them fails the run.
+        (scene.InputSource as InputRecordingWriter)?.Dispose();
+        return ExitCodes.Success;
     }
 }

@@ -14,19 +14,25 @@ public sealed class LogFile : IDisposable
 
     private readonly StreamWriter _writer;
     private readonly object _gate = new();
+    private readonly Action<string>? _lost;
     private bool _disposed;
+    private bool _failed;
 
-    private LogFile(string path, StreamWriter writer)
+    private LogFile(string path, StreamWriter writer, Action<string>? lost)
     {
         Path = path;
         _writer = writer;
+        _lost = lost;
     }
 
     /// <summary>The file being written.</summary>
     public string Path { get; }
 
-    /// <summary>Opens the log in a folder (made if missing), rotating an oversized one first; null with a reason when the folder cannot be written.</summary>
-    public static LogFile? Open(string folder, out string? error)
+    /// <summary>
+    /// Opens the log in a folder (made if missing), rotating an oversized one first; null with a reason when the folder
+    /// cannot be written. <paramref name="lost"/> hears, once, that a line could not be written (a full disk).
+    /// </summary>
+    public static LogFile? Open(string folder, out string? error, Action<string>? lost = null)
     {
         error = null;
         try
@@ -34,13 +40,14 @@ public sealed class LogFile : IDisposable
             Directory.CreateDirectory(folder);
             var path = System.IO.Path.Combine(folder, FileName);
             var info = new FileInfo(path);
+            if (Directory.Exists(path)) throw new IOException($"{path} is a folder");
             if (info.Exists && info.Length > RotateAbove) File.Move(path, path + ".1", overwrite: true);
             var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-            return new LogFile(path, new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true });
+            return new LogFile(path, new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true }, lost);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            error = $"{e.GetType().Name}: {e.Message}";
+            error = e is UnauthorizedAccessException ? $"permission denied in {folder}" : e.Message;
             return null;
         }
     }
@@ -55,8 +62,9 @@ public sealed class LogFile : IDisposable
             {
                 _writer.WriteLine(line);
             }
-            catch (IOException)
+            catch (IOException e)
             {
+                Lost(e);
             }
         }
     }
@@ -67,7 +75,23 @@ public sealed class LogFile : IDisposable
         {
             if (_disposed) return;
             _disposed = true;
-            _writer.Dispose();
+            try
+            {
+                // What a full disk refused is flushed once more on close, and refused again.
+                _writer.Dispose();
+            }
+            catch (IOException e)
+            {
+                Lost(e);
+            }
         }
+    }
+
+    private void Lost(IOException e)
+    {
+        if (_failed) return;
+        _failed = true;
+        // The runtime's message names the file.
+        _lost?.Invoke(e.Message.TrimEnd('.'));
     }
 }

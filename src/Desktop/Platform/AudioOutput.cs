@@ -23,7 +23,18 @@ internal sealed unsafe class AudioOutput : IDisposable
     public AudioOutput(int sampleRate, MixCallback mix)
     {
         _mix = mix;
-        Raylib.InitAudioDevice();
+        AlsaMessages.Capture();
+        Program.NativeWarningsAsInfo = true;
+        try
+        {
+            Raylib.InitAudioDevice();
+        }
+        finally
+        {
+            Program.NativeWarningsAsInfo = false;
+        }
+
+        AlsaMessages.Report("while the sound device was opened");
         IsReady = Raylib.IsAudioDeviceReady();
         if (!IsReady)
         {
@@ -60,6 +71,7 @@ internal sealed unsafe class AudioOutput : IDisposable
 
     public void Dispose()
     {
+        AlsaMessages.Report("while the sound played");
         if (!IsReady) return;
         Raylib.UnloadAudioStream(_stream);
         Raylib.CloseAudioDevice();

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Globalization;
 
 namespace Timberstead.Engine.Diagnostics;
 
@@ -45,7 +46,8 @@ public static class Log
             sinks = Sinks.ToArray();
         }
 
-        var line = $"{DateTime.UtcNow:HH:mm:ss.fff} {level} {message}";
+        // The date, the local time and its offset from UTC: a line can be placed exactly, across days and time zones.
+        var line = $"{DateTimeOffset.Now.ToString("yyyy-MM-dd'T'HH:mm:ss.fffzzz", CultureInfo.InvariantCulture)} {level} {message}";
         foreach (var sink in sinks) sink(line);
     }
 }

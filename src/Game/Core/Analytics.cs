@@ -15,6 +15,11 @@ public readonly record struct AnalyticsEvent(string Name, string LevelNumber, bo
 public static class Analytics
 {
     public const string EventsFileName = "events.jsonl";
+
+    private static readonly UTF8Encoding NoByteOrderMark = new(false);
+
+    /// <summary>An events file larger than this is moved to "events.jsonl.1" (replacing an older one) before the next event, as the log is.</summary>
+    public const long RotateAbove = 1024 * 1024;
     public const string GameStartedEvent = "game_started";
     public const string GameFinishedEvent = "game_finished";
 
@@ -49,7 +54,10 @@ public static class Analytics
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.AppendAllText(path, line + "\n", Encoding.UTF8);
+            var info = new FileInfo(path);
+            if (info.Exists && info.Length > RotateAbove) File.Move(path, path + ".1", overwrite: true);
+            // No byte-order mark: each line of the file is a JSON text by itself.
+            File.AppendAllText(path, line + "\n", NoByteOrderMark);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {

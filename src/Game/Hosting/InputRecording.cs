@@ -128,9 +128,22 @@ public sealed class InputRecording
         foreach (var frame in Frames) writer.Write(frame);
     }
 
+    /// <summary>The largest file read as a recording: hours of input, far below what would exhaust memory.</summary>
+    public const long MaxFileBytes = 256L * 1024 * 1024;
+
+    /// <summary>Reads a recording from a plain file; anything else (a folder, a device, a huge file) is refused with an IOException saying why.</summary>
     public static InputRecording Load(string path)
     {
-        using var reader = new StreamReader(path);
+        if (Directory.Exists(path)) throw new IOException("it is a folder, not a recording");
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        if (stream.Length > MaxFileBytes)
+        {
+            throw new IOException($"it is {stream.Length / (1024 * 1024)} MB, more than a recording can be ({MaxFileBytes / (1024 * 1024)} MB)");
+        }
+
+        // A device reports no length but may never end (/dev/zero): only a plain file is read.
+        if (stream.Length == 0 && stream.ReadByte() >= 0) throw new IOException("it is not a plain file");
+        using var reader = new StreamReader(stream);
         return Parse(reader, path);
     }
 

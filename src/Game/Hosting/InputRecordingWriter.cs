@@ -12,6 +12,8 @@ public sealed class InputRecordingWriter : IInputSource, IDisposable
     private readonly TextWriter _writer;
     private readonly char[] _line = new char[InputRecording.MaxLineLength];
     private long _frame;
+    private bool _failed;
+    private bool _disposed;
 
     public InputRecordingWriter(string path, int seed, float frameTime, float screenWidth, float screenHeight, IInputSource? inner = null)
         : this(new StreamWriter(path, append: false) { AutoFlush = false, NewLine = "\n" }, seed, frameTime, screenWidth, screenHeight, inner)
@@ -44,15 +46,31 @@ public sealed class InputRecordingWriter : IInputSource, IDisposable
     {
         var n = InputRecording.FormatFrame(frame with { Frame = _frame }, _line);
         _line[n++] = '\n';
-        _writer.Write(_line.AsSpan(0, n));
-        _frame++;
-        // A whole second at a time reaches the disk: a kill loses at most the last second of input.
-        if (_frame % 60 == 0) _writer.Flush();
+        try
+        {
+            _writer.Write(_line.AsSpan(0, n));
+            _frame++;
+            // A whole second at a time reaches the disk: a kill loses at most the last second of input.
+            if (_frame % 60 == 0) _writer.Flush();
+        }
+        catch (IOException)
+        {
+            _failed = true;
+            throw;
+        }
     }
 
+    /// <summary>Writes what is left and closes the file; a failure already reported by <see cref="Write"/> is not raised again.</summary>
     public void Dispose()
     {
-        _writer.Flush();
-        _writer.Dispose();
+        if (_disposed) return;
+        _disposed = true;
+        try
+        {
+            _writer.Dispose();
+        }
+        catch (IOException) when (_failed)
+        {
+        }
     }
 }

@@ -59,6 +59,48 @@ public class CommandLineTests
         Assert.NotEqual(0, code);
     }
 
+    public static TheoryData<Exception, int, string> Faults => new()
+    {
+        { new InvalidOperationException("the scene lost its camera\nsecond line"), 70, "Timberstead: the game stopped on an unexpected fault: InvalidOperationException: the scene lost its camera" },
+        { new IOException("No space left on device : '/saves/prefs.json'"), 4, "Timberstead: a file could not be read or written: No space left on device : '/saves/prefs.json'" },
+        { new UnauthorizedAccessException("Access to the path '/saves/prefs.json' is denied."), 4, "Timberstead: a file could not be read or written: Access to the path '/saves/prefs.json' is denied" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void AFaultNothingElseHandledIsOneLineOnStderrAndItsTraceGoesToTheLogOnly(Exception fault, int exitCode, string line)
+    {
+        Exception thrown;
+        try
+        {
+            throw fault;
+        }
+        catch (Exception e)
+        {
+            thrown = e;
+        }
+
+        var logged = new List<string>();
+        void Sink(string l)
+        {
+            lock (logged) logged.Add(l);
+        }
+
+        var stderr = new StringWriter();
+        Timberstead.Engine.Diagnostics.Log.AddSink(Sink);
+        try
+        {
+            Assert.Equal(exitCode, Program.Fail(thrown, stderr));
+        }
+        finally
+        {
+            Timberstead.Engine.Diagnostics.Log.RemoveSink(Sink);
+        }
+
+        Assert.Equal(line + Environment.NewLine, stderr.ToString());
+        lock (logged) Assert.Contains(logged, l => l.Contains(" error ", StringComparison.Ordinal) && l.Contains(thrown.StackTrace!, StringComparison.Ordinal));
+    }
+
     [Fact]
     public void TheLogGoesWithTheDataFolderWhenOneIsGiven()
     {

@@ -46,6 +46,8 @@ public sealed class HeadlessSummaryTests
     }
 
     [Theory]
+    [InlineData("2026-12-25T11:23:14.319+01:00 info seed 3", false)]
+    [InlineData("2026-12-25T11:23:14.319-05:30 warn no audio device: running silent", true)]
     [InlineData("20:30:17.749 info seed 3", false)]
     [InlineData("20:30:17.749 warn no audio device: running silent", true)]
     [InlineData("20:30:17.749 error Update: NullReferenceException", true)]
@@ -54,4 +56,11 @@ public sealed class HeadlessSummaryTests
     [InlineData("warn", false)]
     [InlineData("", false)]
     public void OnlyWarningAndErrorLinesReachStandardError(string line, bool toStderr) => Assert.Equal(toStderr, Program.IsWarningOrError(line));
+
+    [Theory]
+    [InlineData("2026-12-25T11:23:14.319+00:00 error Update: NullReferenceException: gone\n   at Game.Step()\n   at Scene.Step()", "2026-12-25T11:23:14.319+00:00 error Update: NullReferenceException: gone")]
+    [InlineData("2026-12-25T11:23:14.319+00:00 warn two\r\nlines", "2026-12-25T11:23:14.319+00:00 warn two")]
+    [InlineData("2026-12-25T11:23:14.319+00:00 warn one line", "2026-12-25T11:23:14.319+00:00 warn one line")]
+    [InlineData("2026-12-25T11:23:14.319+00:00 info a trace\n   at Somewhere()", null)]
+    public void StandardErrorShowsTheFirstLineOfAWarningAndNeverItsTrace(string line, string? shown) => Assert.Equal(shown, Program.StandardErrorLine(line));
 }

@@ -48,6 +48,30 @@ public sealed class LogFileTests : IDisposable
     }
 
     [Fact]
+    public void AFullDiskIsSaidOnceAndNeitherAWriteNorTheCloseThrows()
+    {
+        File.CreateSymbolicLink(LogPath, "/dev/full");
+        var said = new List<string>();
+        var log = LogFile.Open(_folder, out var error, said.Add);
+        Assert.NotNull(log);
+        Assert.Null(error);
+        log.Write("refused");
+        log.Write("refused again");
+        log.Dispose();
+        var line = Assert.Single(said);
+        Assert.Contains(LogPath, line);
+        Assert.Contains("No space left on device", line);
+    }
+
+    [Fact]
+    public void AFolderInThePlaceOfTheLogGivesNoLogAndSaysSo()
+    {
+        Directory.CreateDirectory(LogPath);
+        Assert.Null(LogFile.Open(_folder, out var error));
+        Assert.Equal($"{LogPath} is a folder", error);
+    }
+
+    [Fact]
     public void WritingAfterDisposeIsIgnored()
     {
         var log = LogFile.Open(_folder, out _)!;

@@ -3,12 +3,24 @@ using System.Text.Json;
 
 namespace Timberstead.Desktop.Tests.Hosting;
 
-/// <summary>Runs only where a virtual display (Xvfb) and a pointer driver (xdotool) are installed.</summary>
+/// <summary>
+/// Runs only where a virtual display (Xvfb) and a pointer driver (xdotool) are installed; in CI, where they must be,
+/// it runs anyway and fails on the missing tool instead of passing as skipped.
+/// </summary>
 public sealed class XdotoolFactAttribute : FactAttribute
 {
     public XdotoolFactAttribute()
     {
-        if (WindowDriveTests.Xvfb is null || WindowDriveTests.Xdotool is null) Skip = "no Xvfb or xdotool here: the window cannot be driven";
+        if ((WindowDriveTests.Xvfb is null || WindowDriveTests.Xdotool is null) && !WindowSmokeTests.InCi) Skip = "no Xvfb or xdotool here: the window cannot be driven";
+    }
+}
+
+/// <summary>The table form of <see cref="XdotoolFactAttribute"/>.</summary>
+public sealed class XdotoolTheoryAttribute : TheoryAttribute
+{
+    public XdotoolTheoryAttribute()
+    {
+        if ((WindowDriveTests.Xvfb is null || WindowDriveTests.Xdotool is null) && !WindowSmokeTests.InCi) Skip = "no Xvfb or xdotool here: the window cannot be driven";
     }
 }
 
@@ -83,7 +95,7 @@ public sealed class WindowDriveTests
         Thread.Sleep(50);
     }
 
-    private static string Xdo(string display, TimeSpan timeout, params string[] args)
+    internal static string Xdo(string display, TimeSpan timeout, params string[] args)
     {
         var start = new ProcessStartInfo(Xdotool!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) start.ArgumentList.Add(a);
@@ -103,8 +115,9 @@ public sealed class WindowDriveTests
     }
 
     // A virtual screen of our own on a free display number (Xvfb picks it and reports it), stopped when disposed.
-    private static VirtualDisplay StartDisplay()
+    internal static VirtualDisplay StartDisplay()
     {
+        Assert.True(Xvfb is not null && Xdotool is not null, "CI must have Xvfb and xdotool to drive the window: .ci/run installs them");
         var start = new ProcessStartInfo(Xvfb!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
         var process = Process.Start(start)!;
@@ -129,7 +142,7 @@ public sealed class WindowDriveTests
         return new VirtualDisplay(process, ":" + number);
     }
 
-    private sealed class VirtualDisplay(Process process, string name) : IDisposable
+    internal sealed class VirtualDisplay(Process process, string name) : IDisposable
     {
         public string Name { get; } = name;
 

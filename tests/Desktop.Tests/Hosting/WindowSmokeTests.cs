@@ -4,12 +4,15 @@ using Timberstead.Desktop;
 
 namespace Timberstead.Desktop.Tests.Hosting;
 
-/// <summary>Runs only where a display can be had: the session's own, or a virtual one through xvfb-run.</summary>
+/// <summary>
+/// Runs only where a display can be had: the session's own, or a virtual one through xvfb-run. In CI, where one must be,
+/// it runs anyway and fails on the missing display instead of passing as skipped.
+/// </summary>
 public sealed class DisplayFactAttribute : FactAttribute
 {
     public DisplayFactAttribute()
     {
-        if (!WindowSmokeTests.HasDisplay && WindowSmokeTests.XvfbRun is null) Skip = "no display: DISPLAY is unset and xvfb-run is not installed";
+        if (!WindowSmokeTests.HasDisplay && WindowSmokeTests.XvfbRun is null && !WindowSmokeTests.InCi) Skip = "no display: DISPLAY is unset and xvfb-run is not installed";
     }
 }
 
@@ -19,9 +22,17 @@ public class WindowSmokeTests
 
     public static string? XvfbRun => new[] { "/usr/bin/xvfb-run", "/usr/local/bin/xvfb-run" }.FirstOrDefault(File.Exists);
 
+    /// <summary>True in CI, where the window tests must run rather than skip.</summary>
+    public static bool InCi => Environment.GetEnvironmentVariable("CI") is { } ci && (ci == "1" || ci.Equals("true", StringComparison.OrdinalIgnoreCase));
+
+    /// <summary>Fails the test where no display can be had (only reached in CI: elsewhere such a test is skipped).</summary>
+    public static void RequireDisplay() =>
+        Assert.True(HasDisplay || XvfbRun is not null, "CI must have a display or xvfb-run for the window tests: .ci/run installs xvfb");
+
     [DisplayFact]
     public void TheWindowShowsTheLevelAndLogsHowTheRunStarted()
     {
+        RequireDisplay();
         var dir = Directory.CreateTempSubdirectory("timberstead-smoke").FullName;
         var png = Path.Combine(dir, "shot.png");
         var app = Path.Combine(AppContext.BaseDirectory, "Timberstead.dll");
@@ -58,7 +69,7 @@ public class WindowSmokeTests
     }
 
     // The number of distinct colours, the share of the most common one and the share of grass-green pixels.
-    private static unsafe (int Distinct, double Commonest, double Green) Colours(string png)
+    internal static unsafe (int Distinct, double Commonest, double Green) Colours(string png)
     {
         var image = Raylib.LoadImage(png);
         try

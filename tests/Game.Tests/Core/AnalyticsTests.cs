@@ -68,4 +68,25 @@ public sealed class AnalyticsTests : IDisposable
 
         Assert.Equal(2, sent);
     }
+
+    [Theory]
+    [InlineData(Analytics.RotateAbove + 1, true)]
+    [InlineData(Analytics.RotateAbove, false)] // at the limit it is still kept
+    public void AnOversizedEventsFileIsMovedAsideBeforeTheNextEventReplacingTheOlderOne(long size, bool rotated)
+    {
+        var data = Path.Combine(_folder.Path, "data");
+        Directory.CreateDirectory(data);
+        Analytics.DataFolder = data;
+        var events = Analytics.EventsFilePath!;
+        File.WriteAllText(events + ".1", "older\n");
+        File.WriteAllBytes(events, new byte[size]);
+
+        Analytics.GameStarted("2");
+
+        Assert.Equal(rotated ? size : "older\n".Length, new FileInfo(events + ".1").Length);
+        var kept = File.ReadAllBytes(events);
+        // The new event comes first in a fresh file, or after the old bytes in a kept one.
+        Assert.Equal(rotated ? 0 : size, kept.AsSpan().IndexOf((byte)'{'));
+        Assert.EndsWith("\"level\":\"2\"}\n", File.ReadAllText(events));
+    }
 }
