@@ -17,23 +17,22 @@ public static class WoodcutterWardrobe
 
     private static readonly Dictionary<(Mesh Mesh, int Look), Mesh> Dressed = new();
     private static readonly object Gate = new();
-    private static readonly List<MeshRenderer> Renderers = new();
 
     /// <summary>Puts a look on a woodcutter; the first look gives back the figure's own meshes.</summary>
     public static void Dress(GameObject woodcutter, int lookIndex)
     {
         lookIndex = Math.Clamp(lookIndex, 0, WoodcutterLookCatalog.Count - 1);
         var wearer = woodcutter.GetComponent<WornLook>() ?? woodcutter.AddComponent<WornLook>();
-        Renderers.Clear();
-        woodcutter.GetComponentsInChildren(Renderers, includeInactive: true);
-        foreach (var renderer in Renderers)
+        // Dressing happens at set-up and in the shop, never in play: a list of its own each time keeps scenes apart.
+        var renderers = new List<MeshRenderer>();
+        woodcutter.GetComponentsInChildren(renderers, includeInactive: true);
+        foreach (var renderer in renderers)
         {
             if (renderer.Mesh is not { } mesh) continue;
             var original = wearer.OriginalOf(renderer, mesh);
             renderer.Mesh = lookIndex == 0 ? original : DressedCopy(original, lookIndex);
         }
 
-        Renderers.Clear();
         wearer.Index = lookIndex;
     }
 
