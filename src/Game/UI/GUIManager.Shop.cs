@@ -226,7 +226,7 @@ public sealed partial class GUIManager
         _currentCoinAmount = after;
         // The shop's total and the main menu's counter both count down to what is left.
         if (_shopCoinsText is { } shopCoins) CountCoins(tweens, shopCoins, before, after);
-        if (_collectibleUiText?.GetComponent<Text>() is { } counter) CountCoins(tweens, counter, IntegerValue(counter.Content) is var shown && shown > before ? shown : before, after);
+        if (_collectibleUiText?.GetComponent<Text>() is { } counter) CountCoins(tweens, counter, before, after);
         if (row is not null)
         {
             tweens.CompleteAll(row.Transform);
