@@ -24,8 +24,6 @@ internal static class ShopCanvas
     public static readonly Color RowBg = Color.FromHex("#F4E4C8");
     public static readonly Color Ink = S.Ink;
     public static readonly Color Buy = Color.FromHex("#4CC36B");
-    public static readonly Color Unaffordable = Color.FromHex("#B9AFA3");
-    public static readonly Color TabOn = Color.FromHex("#FF9F43");
     public static readonly Color TabOff = Color.FromHex("#E6D2B0");
     public static readonly Color Close = Color.FromHex("#6FA8DC");
 
