@@ -104,6 +104,23 @@ public sealed class HonestPayoutTests
     }
 
     [Fact]
+    public void TheFailureScreenPaysTheRestoredCoinsOnce()
+    {
+        using var game = ShopGame.Boot(new Dictionary<string, int> { [PlayerPreferences.COIN] = 2, [PlayerPreferences.SESSION_COINS] = 3 });
+        Assert.Equal(3, game.Session.numCoins);
+        game.StartLevel();
+        game.Gui.SetUIState(UIState.FailLevel, true, 0, 1);
+        Assert.True(game.Host.RunUntil(() => game.Gui.ButtonState, 2f));
+        // The plain button grows in last.
+        game.Host.RunSeconds(2f);
+        game.Tap(game.Gui.normalFailButton);
+        Assert.Equal(5, ShopGame.Prefs.coins);
+        Assert.True(game.Host.RunUntil(() => game.Session.isLevelReady, 2f));
+        Assert.Equal(0, game.Session.numCoins);
+        Assert.Equal(5, ShopGame.Prefs.coins);
+    }
+
+    [Fact]
     public void ACoinTouchedByTwoCharactersCountsOnce()
     {
         using var game = ShopGame.Boot(structures: "0-0-1-0-0");
