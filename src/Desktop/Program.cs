@@ -77,6 +77,7 @@ public static class Program
             Replay = result.GetValue(replay),
             PauseInBackground = result.GetValue(pauseInBackground),
             SoundInBackground = result.GetValue(soundInBackground),
+            Given = GivenSettings(result, mute, fullscreen, windowed, width, height),
         }));
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
@@ -89,6 +90,17 @@ public static class Program
         return parsed.Invoke();
     }
 
+    // A flag counts as given when it was on the command line, not when its default filled it in.
+    private static SettingFlags GivenSettings(ParseResult result, Option<bool> mute, Option<bool> fullscreen, Option<bool> windowed, Option<int> width, Option<int> height)
+    {
+        var given = SettingFlags.None;
+        if (result.GetResult(mute) is { Implicit: false }) given |= SettingFlags.Mute;
+        if (result.GetResult(fullscreen) is { Implicit: false } || result.GetResult(windowed) is { Implicit: false }) given |= SettingFlags.Fullscreen;
+        if (result.GetResult(width) is { Implicit: false }) given |= SettingFlags.Width;
+        if (result.GetResult(height) is { Implicit: false }) given |= SettingFlags.Height;
+        return given;
+    }
+
     public static int Run(GameOptions options)
     {
         if (options.Screenshot is not null && options.Frames <= 0) options = options with { Frames = 60 };
@@ -99,6 +111,10 @@ public static class Program
             Console.Error.WriteLine($"Timberstead: {problem}");
             return ExitCodes.FileError;
         }
+        // One running game per data folder; the lock is held until the run ends.
+        using var claim = DataFolderClaim.Take(options, Console.Error);
+        if (claim is null) return DataFolderClaim.FolderInUseExitCode;
+        options = claim.Options;
 
         // Standard output carries only the run's summary; the log file has everything, stderr what needs attention.
         _logLostSaid = false;

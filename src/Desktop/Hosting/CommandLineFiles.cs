@@ -53,7 +53,8 @@ public static class CommandLineFiles
         try
         {
             Directory.CreateDirectory(full);
-            using var probe = new FileStream(Path.Combine(full, $".timberstead-write-check-{Environment.ProcessId}"), FileMode.Create,
+            // A fresh name opened create-new: a link planted under a name we would guess is never followed.
+            using var probe = new FileStream(Path.Combine(full, $".timberstead-write-check-{Guid.NewGuid():N}"), FileMode.CreateNew,
                 FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
             return null;
         }

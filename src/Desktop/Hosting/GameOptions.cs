@@ -14,6 +14,9 @@ public sealed record GameOptions
 
     public bool Mute { get; init; }
 
+    /// <summary>Which of the stored settings the command line set for this run (those win over the settings file).</summary>
+    public SettingFlags Given { get; init; }
+
     /// <summary>Overrides the data folder (the saved preferences live here).</summary>
     public string? DataDir { get; init; }
 

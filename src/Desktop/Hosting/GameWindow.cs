@@ -7,6 +7,7 @@ using Timberstead.Desktop.Platform;
 using Timberstead.Engine.Audio;
 using Timberstead.Engine.Diagnostics;
 using Timberstead.Engine.Scene;
+using Timberstead.Game.Core;
 
 using Timberstead.Game.Hosting;
 
@@ -32,6 +33,9 @@ internal sealed class GameWindow
     private RenderTexture2D _target;
     private int _targetHeight;
     private (int W, int H) _windowedSize;
+    private (int X, int Y) _windowedPosition;
+    private Vector2 _stickBefore;
+    private const float StickPush = 0.5f;
 
     // What the window holds while it is open: made by Open, used by Frame, released by Close.
     private StartupTimeline _timeline = null!;
@@ -46,6 +50,7 @@ internal sealed class GameWindow
     private PauseMenu _pause = null!;
     private PausePainter _pausePainter = null!;
     private FocusPolicy _focus = null!;
+    private SettingsKeeper _settings = null!;
     private bool _wasFocused = true;
     private PosixSignalRegistration? _interrupt;
     private PosixSignalRegistration? _terminate;
@@ -103,6 +108,9 @@ internal sealed class GameWindow
             return ExitCodes.NoDisplay;
         }
 
+        // The stored settings fill in what the command line did not say.
+        _settings = new SettingsKeeper(_options);
+        var run = _settings.RunOptions;
         _timeline = new StartupTimeline();
         Raylib.SetTraceLogLevel(TraceLogLevel.Info);
         // Pure data needs no window: the content and the font's atlas are made on worker threads while the window opens.
@@ -111,7 +119,7 @@ internal sealed class GameWindow
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (_options.Screenshot is not null) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(Math.Max(160, _options.Width), Math.Max(160, _options.Height), Title);
+        Raylib.InitWindow(Math.Max(160, run.Width), Math.Max(160, run.Height), Title);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Timberstead: the window could not be opened");
@@ -127,8 +135,10 @@ internal sealed class GameWindow
         Raylib.SetExitKey(KeyboardKey.Null);
         var uncapped = Environment.GetEnvironmentVariable("TIMBERSTEAD_UNCAPPED") == "1";
         Raylib.SetTargetFPS(uncapped ? 0 : 60);
+        // A hidden screenshot window keeps the size it was given and is not the player's window.
+        if (!_settings.SizeGiven && _options.Screenshot is null) PlaceWindow(_settings.Stored.Window);
         _windowedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        if (_options.Fullscreen) ToggleFullscreen();
+        if (run.Fullscreen) ToggleFullscreen();
         _timeline.Mark("window");
 
         // A fault while preparing surfaces here, on the window's thread, as it would have without the worker.
@@ -146,10 +156,12 @@ internal sealed class GameWindow
         _canvasPainter = _canvas?.Invoke() ?? new CanvasListPainter(_fonts);
         _labels = new LabelPainter(_fonts, _canvasPainter as ISpriteTextures);
         _timeline.Mark("painters");
-        _audio = OpenAudio(_scene, _options.Mute);
+        _audio = OpenAudio(_scene, run.Mute);
         _timeline.Mark("audio");
         _mixer = _scene.Service<AudioMixer>();
-        _pause = new PauseMenu();
+        _pause = new PauseMenu { MusicVolume = _settings.Stored.MusicVolume, EffectsVolume = _settings.Stored.EffectsVolume };
+        _mixer.SetBusVolume(AudioBus.Music, _pause.MusicVolume);
+        _mixer.SetBusVolume(AudioBus.Effects, _pause.EffectsVolume);
         _pausePainter = new PausePainter(_fonts);
         _focus = new FocusPolicy(_options.PauseInBackground, !_options.SoundInBackground);
 
@@ -165,7 +177,12 @@ internal sealed class GameWindow
         // The close button quits; Escape only opens the pause overlay.
         if (Raylib.WindowShouldClose() || _quitRequested || WindowLoss.WindowGone) return false;
         var started = Stopwatch.GetTimestamp();
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        {
+            ToggleFullscreen();
+            _settings.SetFullscreen(Raylib.IsWindowFullscreen(), new WindowPlace(_windowedSize.W, _windowedSize.H, _windowedPosition.X, _windowedPosition.Y));
+        }
+
         var layout = CurrentLayout(out var ratio);
         _input.Layout = layout;
         _input.PixelRatio = ratio;
@@ -174,9 +191,17 @@ internal sealed class GameWindow
         _wasFocused = focused;
 
         var wasOpen = _pause.IsOpen;
-        var action = _pause.Update(ReadPauseInput(layout, ratio), layout.LogicalHeight);
+        var action = _pause.Update(ReadPauseInput(layout, ratio, _input.Gamepad, _pause.IsOpen), layout.LogicalHeight);
         if (action == PauseAction.Quit) return false;
-        if (action == PauseAction.ToggleMute) ToggleMute(_scene);
+        if (action != PauseAction.None) Apply(action);
+        if (!wasOpen && _pause.IsOpen) Log.Info("paused");
+        if (wasOpen && !_pause.IsOpen)
+        {
+            Log.Info($"resumed ({action})");
+            // The key that closed the overlay is not also a press in the game behind it.
+            _input.SwallowHeldKeys();
+        }
+
         var sound = _focus.SoundPlays(_pause.IsOpen, focused);
         // In the background the mixer moves its voices on by itself, so sounds end on time instead of piling up.
         _mixer.OutputAttached = _audio.IsReady && sound;
@@ -235,6 +260,7 @@ internal sealed class GameWindow
     {
         _interrupt?.Dispose();
         _terminate?.Dispose();
+        if (!WindowLoss.ConnectionLost) KeepWindowPlace();
         WriteSummary(output);
         // With the display gone every native call would meet the broken connection again.
         if (WindowLoss.ConnectionLost) return;
@@ -281,20 +307,86 @@ internal sealed class GameWindow
         _quitRequested = true;
     }
 
-    private static PauseInput ReadPauseInput(ScreenLayout layout, Vector2 ratio) => new(
-        Escape: Raylib.IsKeyPressed(KeyboardKey.Escape),
-        Confirm: Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter) || Raylib.IsKeyPressed(KeyboardKey.Space),
-        Previous: Raylib.IsKeyPressed(KeyboardKey.Up) || Raylib.IsKeyPressed(KeyboardKey.Left) || Raylib.IsKeyPressed(KeyboardKey.W),
-        Next: Raylib.IsKeyPressed(KeyboardKey.Down) || Raylib.IsKeyPressed(KeyboardKey.Right) || Raylib.IsKeyPressed(KeyboardKey.S) || Raylib.IsKeyPressed(KeyboardKey.Tab),
-        PointerDown: Raylib.IsMouseButtonPressed(MouseButton.Left),
-        PointerUp: Raylib.IsMouseButtonReleased(MouseButton.Left),
-        Pointer: layout.WindowToLogical(Raylib.GetMousePosition() * ratio));
-
-    private static void ToggleMute(Scene scene)
+    // The overlay is read before the scene's step (which does not run while paused), straight from the devices.
+    private PauseInput ReadPauseInput(ScreenLayout layout, Vector2 ratio, int pad, bool open)
     {
-        var mixer = scene.Service<AudioMixer>();
-        mixer.Muted = !mixer.Muted;
-        Log.Info(mixer.Muted ? "sound muted" : "sound unmuted");
+        bool Key(KeyboardKey k) => Raylib.IsKeyPressed(k);
+        bool Pad(GamepadButton b) => pad >= 0 && Raylib.IsGamepadButtonPressed(pad, b);
+        // A push of the left stick past halfway is one step, like the d-pad (its y grows downward).
+        var stick = pad >= 0 ? new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY)) : Vector2.Zero;
+        bool Push(float now, float before) => now >= StickPush && before < StickPush;
+        var before = _stickBefore;
+        _stickBefore = stick;
+        return new PauseInput(
+            // The east button backs out of the open overlay, like Escape; only Start opens it.
+            Escape: Key(KeyboardKey.Escape) || Pad(GamepadButton.MiddleRight) || (open && Pad(GamepadButton.RightFaceRight)),
+            Confirm: Key(KeyboardKey.Enter) || Key(KeyboardKey.KpEnter) || Key(KeyboardKey.Space) || Pad(GamepadButton.RightFaceDown),
+            Previous: Key(KeyboardKey.Up) || Key(KeyboardKey.W) || Pad(GamepadButton.LeftFaceUp) || Pad(GamepadButton.LeftTrigger1) || Push(-stick.Y, -before.Y),
+            Next: Key(KeyboardKey.Down) || Key(KeyboardKey.S) || Key(KeyboardKey.Tab) || Pad(GamepadButton.LeftFaceDown) || Pad(GamepadButton.RightTrigger1) || Push(stick.Y, before.Y),
+            PointerDown: Raylib.IsMouseButtonPressed(MouseButton.Left),
+            PointerUp: Raylib.IsMouseButtonReleased(MouseButton.Left),
+            Pointer: layout.WindowToLogical(Raylib.GetMousePosition() * ratio),
+            Decrease: Key(KeyboardKey.Left) || Key(KeyboardKey.A) || Pad(GamepadButton.LeftFaceLeft) || Push(-stick.X, -before.X),
+            Increase: Key(KeyboardKey.Right) || Key(KeyboardKey.D) || Pad(GamepadButton.LeftFaceRight) || Push(stick.X, before.X));
+    }
+
+    private void Apply(PauseAction action)
+    {
+        switch (action)
+        {
+            case PauseAction.ToggleMute:
+                _mixer.Muted = !_mixer.Muted;
+                _settings.SetMuted(_mixer.Muted);
+                Log.Info(_mixer.Muted ? "sound muted" : "sound unmuted");
+                break;
+            case PauseAction.MusicVolume:
+                _mixer.SetBusVolume(AudioBus.Music, _pause.MusicVolume);
+                _settings.SetVolume(AudioBus.Music, _pause.MusicVolume);
+                break;
+            case PauseAction.EffectsVolume:
+                _mixer.SetBusVolume(AudioBus.Effects, _pause.EffectsVolume);
+                _settings.SetVolume(AudioBus.Effects, _pause.EffectsVolume);
+                break;
+            case PauseAction.ResetProgress:
+                // A recording replays the game's input only: a reset inside it would leave the replay behind.
+                if (_options.RecordInput is not null || _options.Replay is not null) Log.Warn("progress reset refused while recording or replaying input");
+                else if (!ProgressReset.Run(_scene)) Log.Warn("this scene has no progress to reset");
+                break;
+        }
+    }
+
+    // The window comes back where it was left, at its size, unless that place is on no monitor now.
+    private static void PlaceWindow(WindowPlace place)
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        if (mw > 0 && mh > 0 && (place.Width > mw || place.Height > mh))
+        {
+            Raylib.SetWindowSize(Math.Min(place.Width, mw), Math.Min(place.Height, mh));
+        }
+
+        if (place.X is not { } x || place.Y is not { } y) return;
+        for (var m = 0; m < Raylib.GetMonitorCount(); m++)
+        {
+            var at = Raylib.GetMonitorPosition(m);
+            // Enough of the title bar must lie on the monitor for the player to reach it.
+            var grab = new Vector2(x + 40, y + 10);
+            if (grab.X >= at.X && grab.Y >= at.Y && grab.X < at.X + Raylib.GetMonitorWidth(m) && grab.Y < at.Y + Raylib.GetMonitorHeight(m))
+            {
+                Raylib.SetWindowPosition(x, y);
+                return;
+            }
+        }
+
+        Log.Info($"the window's last place ({x}, {y}) is on no monitor now; the system places it");
+    }
+
+    // The windowed size and place as the window closes, for the next start.
+    private void KeepWindowPlace()
+    {
+        if (_options.Screenshot is not null || !Raylib.IsWindowReady() || Raylib.IsWindowFullscreen()) return;
+        var place = Raylib.GetWindowPosition();
+        _settings.KeepWindow(new WindowPlace(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (int)place.X, (int)place.Y));
     }
 
     private static AudioOutput OpenAudio(Scene scene, bool muted)
@@ -380,6 +472,8 @@ internal sealed class GameWindow
         if (!Raylib.IsWindowFullscreen())
         {
             _windowedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            var place = Raylib.GetWindowPosition();
+            _windowedPosition = ((int)place.X, (int)place.Y);
             var monitor = Raylib.GetCurrentMonitor();
             // The screen size would keep the windowed size otherwise.
             Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));

@@ -40,10 +40,12 @@ public sealed class LogFile : IDisposable
             Directory.CreateDirectory(folder);
             var path = System.IO.Path.Combine(folder, FileName);
             var info = new FileInfo(path);
+            // A link under the log's name (planted, or made by hand) is never appended through: what it points at is
+            // not the game's to write. The link is left as it is and the run goes on without a log.
+            if (info.LinkTarget is not null) throw new IOException($"{path} is a link");
             if (Directory.Exists(path)) throw new IOException($"{path} is a folder");
             if (info.Exists && info.Length > RotateAbove) File.Move(path, path + ".1", overwrite: true);
-            var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-            return new LogFile(path, new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true }, lost);
+            return Over(path, new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), lost);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -51,6 +53,10 @@ public sealed class LogFile : IDisposable
             return null;
         }
     }
+
+    /// <summary>A log written into a stream already open (a device in tests: /dev/full is a disk that is always full).</summary>
+    internal static LogFile Over(string path, Stream stream, Action<string>? lost) =>
+        new(path, new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true }, lost);
 
     /// <summary>Appends one line; a write that fails (disk full) is dropped, never thrown into the game.</summary>
     public void Write(string line)

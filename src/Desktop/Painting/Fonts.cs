@@ -3,24 +3,30 @@ using Timberstead.Engine.Diagnostics;
 
 namespace Timberstead.Desktop.Painting;
 
-/// <summary>The game's one font (DejaVu Sans Bold where installed, else raylib's own) and UTF-8 copies of texts, cached so drawing allocates nothing.</summary>
+/// <summary>
+/// The game's one font, DejaVu Sans Bold, shipped beside the program (Fonts/, with its licence) so texts look the same on
+/// every platform; raylib's own pixel font only if the file is gone. Also UTF-8 copies of texts, cached so drawing
+/// allocates nothing.
+/// </summary>
 internal sealed class Fonts : IDisposable
 {
-    public const string DejaVuBold = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
+    /// <summary>The shipped font, in the program's folder (not the working directory, which a launcher may set anywhere).</summary>
+    public static readonly string DejaVuBold = Path.Combine(AppContext.BaseDirectory, "Fonts", "DejaVuSans-Bold.ttf");
     private const int AtlasSize = 64;
     private const int MaxCachedTexts = 512;
 
     private readonly Dictionary<string, byte[]> _utf8 = new(StringComparer.Ordinal);
     private readonly bool _owned;
 
-    public Fonts(string path = DejaVuBold)
-        : this(FontAtlas.Load(path, AtlasSize), path)
+    public Fonts(string? path = null)
+        : this(FontAtlas.Load(path ?? DejaVuBold, AtlasSize), path)
     {
     }
 
     /// <summary>Uploads an atlas rasterised beforehand (null: the file was missing or unreadable, so the built-in font).</summary>
-    public Fonts(FontAtlas? atlas, string path = DejaVuBold)
+    public Fonts(FontAtlas? atlas, string? path = null)
     {
+        path ??= DejaVuBold;
         Font = Raylib.GetFontDefault();
         var font = atlas?.Upload();
         if (font is { } loaded && Raylib.IsFontValid(loaded))
@@ -37,7 +43,7 @@ internal sealed class Fonts : IDisposable
     }
 
     /// <summary>Starts rasterising the game's font on a worker thread (no graphics context needed), to be uploaded later.</summary>
-    public static Task<FontAtlas?> LoadAtlasAsync(string path = DejaVuBold) => Task.Run(() => FontAtlas.Load(path, AtlasSize));
+    public static Task<FontAtlas?> LoadAtlasAsync(string? path = null) => Task.Run(() => FontAtlas.Load(path ?? DejaVuBold, AtlasSize));
 
     public Font Font { get; }
 

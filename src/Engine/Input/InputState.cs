@@ -2,7 +2,11 @@ using System.Numerics;
 
 namespace Timberstead.Engine.Input;
 
-/// <summary>Keys the game and the window can ask about.</summary>
+/// <summary>
+/// Keys of the keyboard and buttons of the first gamepad the game and the window can ask about. Gamepad buttons are
+/// named by position (south is the lowest face button), so every pad layout maps alike. New entries go at the end:
+/// recordings name keys, and <see cref="InputState.LastKey"/> bounds every table.
+/// </summary>
 public enum Key
 {
     None = 0,
@@ -11,12 +15,19 @@ public enum Key
     A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
     Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    PadSouth, PadEast, PadWest, PadNorth,
+    PadUp, PadDown, PadLeft, PadRight,
+    PadStart, PadBack, PadLeftShoulder, PadRightShoulder,
 }
 
 /// <summary>One frame's pointer and keys: the primary pointer in logical screen pixels, origin bottom-left, y up.</summary>
 public sealed class InputState
 {
-    private const int KeyCount = (int)Key.F12 + 1;
+    /// <summary>One more than the highest key's value: the length of a table indexed by key.</summary>
+    public const int KeyCount = (int)LastKey + 1;
+
+    /// <summary>The key of the highest value (kept apart from the enum, so that every key has one name).</summary>
+    public const Key LastKey = Key.PadRightShoulder;
     private readonly bool[] _held = new bool[KeyCount];
     private readonly bool[] _wasHeld = new bool[KeyCount];
     private bool _pointerWasHeld;
@@ -35,6 +46,9 @@ public sealed class InputState
 
     /// <summary>A steering direction from keys or a stick, each axis in [-1, 1], y up the screen; zero when unused.</summary>
     public Vector2 SteerAxis { get; set; }
+
+    /// <summary>The steering direction of the frame before (what a flick of the stick is told from).</summary>
+    public Vector2 PreviousSteerAxis { get; private set; }
 
     public bool KeyHeld(Key key) => _held[(int)key];
 
@@ -56,6 +70,7 @@ public sealed class InputState
     internal void BeginFrame()
     {
         _pointerWasHeld = PointerHeld;
+        PreviousSteerAxis = SteerAxis;
         PointerDown = false;
         PointerUp = false;
         Array.Copy(_held, _wasHeld, KeyCount);

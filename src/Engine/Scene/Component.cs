@@ -48,6 +48,9 @@ public abstract class Component
 
     public void StopRoutine(RoutineHandle handle) => handle.Stop();
 
+    /// <summary>Stops every routine this component's object owns (those of its other components too).</summary>
+    public void StopAllRoutines() => Scene.Routines.StopAllOf(GameObject);
+
     /// <summary>Creation hook: runs when the object is spawned (or the component added), before the spawn returns.</summary>
     protected internal virtual void Awake() { }
 

@@ -1,5 +1,4 @@
 using System.Buffers;
-using System.Text;
 using System.Text.Json;
 using Timberstead.Engine.Diagnostics;
 
@@ -7,18 +6,29 @@ namespace Timberstead.Engine.Storage;
 
 /// <summary>
 /// Integers and texts under string keys, kept in one JSON file. Writes change memory at once; <see cref="Flush"/>
-/// writes a temporary file, flushes it to disk and renames it over the old one, so the file is always whole.
+/// writes a fresh temporary file, flushes it to disk, renames it over the old one and flushes the folder, so the file
+/// is always whole. The file it replaced becomes prefs.json.bak, but only when that file had loaded (or been written)
+/// with no damage at all, so a damaged file can never push a good backup out.
 /// </summary>
 public sealed class KeyValueStore
 {
     public const string FileName = "prefs.json";
+
+    /// <summary>The largest file the store reads or writes. The game's own save is a few kB.</summary>
+    public const int MaxFileBytes = 4 * 1024 * 1024;
+
+    /// <summary>The longest text the store keeps under one key, in characters.</summary>
+    public const int MaxTextLength = 256 * 1024;
+
+    private const string IntsSection = "ints";
+    private const string StringsSection = "strings";
 
     private static readonly JsonWriterOptions WriterOptions = new() { Indented = true };
 
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, StoredText> _strings = new(StringComparer.Ordinal);
 
-    // The file lists keys in ordinal order; keeping them sorted as they arrive spares a sort at every write.
+    // The file lists keys in ordinal order: a key set at run time is inserted in place, a loaded file is sorted once.
     private readonly List<string> _intKeys = new();
     private readonly List<string> _stringKeys = new();
 
@@ -26,18 +36,22 @@ public sealed class KeyValueStore
     private readonly ArrayBufferWriter<byte> _output = new(1024);
     private Utf8JsonWriter? _writer;
 
+    private readonly string? _directory;
     private readonly string? _path;
-    private readonly string? _tempPath;
     private readonly string? _backupPath;
-    private readonly string? _backupTempPath;
+
+    // True while the file at _path is one that loaded with no damage or that this store wrote: only such a file may
+    // become the backup.
+    private bool _fileIsClean;
+
+    private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
 
     private KeyValueStore(string? directory)
     {
         if (directory is null) return;
+        _directory = directory;
         _path = Path.Combine(directory, FileName);
-        _tempPath = _path + ".tmp";
         _backupPath = _path + ".bak";
-        _backupTempPath = _path + ".bak.tmp";
     }
 
     /// <summary>The file the store lives in, or null for a store in memory only.</summary>
@@ -48,37 +62,58 @@ public sealed class KeyValueStore
     /// <summary>How many times the file has been written.</summary>
     public int WriteCount { get; private set; }
 
+    /// <summary>
+    /// The key comparisons and key moves since the store was loaded (the load's own, then any of keys added later): a
+    /// load costs n log n in the number of keys.
+    /// </summary>
+    internal long LoadWork { get; private set; }
+
     /// <summary>A store that is never written to disk (tests, benchmarks).</summary>
     public static KeyValueStore InMemory() => new(null);
 
     /// <summary>
-    /// Opens the store in a folder. An unreadable file is set aside under a timestamped name, the backup is tried
-    /// next, and only then does the store start empty; each step is logged once.
+    /// Opens the store in a folder. A file that is damaged (unreadable, not a sound save, too large, not a regular file)
+    /// is set aside under a timestamped name, the backup is tried next, and only then does the store start empty; each
+    /// step is logged once.
     /// </summary>
     public static KeyValueStore Open(string directory)
     {
         Directory.CreateDirectory(directory);
         var store = new KeyValueStore(directory);
-        var path = Path.Combine(directory, FileName);
-        var backup = path + ".bak";
-        if (File.Exists(path))
+        var path = store._path!;
+        var backup = store._backupPath!;
+        if (Exists(path))
         {
-            if (store.TryLoad(path, out var error)) return store;
+            var result = store.TryLoad(path, out var error);
+            if (result != LoadResult.Damaged)
+            {
+                store._fileIsClean = result == LoadResult.Clean;
+                if (!store._fileIsClean) Log.Warn("saved preferences had damaged entries; the backup file is kept until a clean save is written");
+                return store;
+            }
+
             var aside = $"{path}.broken-{DateTime.UtcNow:yyyyMMddTHHmmssfff}";
             TryMove(path, aside);
             Log.Warn($"saved preferences could not be read ({error}); kept aside as {Path.GetFileName(aside)}");
         }
 
-        if (File.Exists(backup))
+        if (Exists(backup))
         {
-            if (store.TryLoad(backup, out var error))
+            var result = store.TryLoad(backup, out var error);
+            if (result != LoadResult.Damaged)
             {
-                Log.Warn("saved preferences restored from the backup file");
+                Log.Warn(result == LoadResult.Clean
+                    ? "saved preferences restored from the backup file"
+                    : "saved preferences restored from the backup file, without its damaged entries");
+                // The next flush writes prefs.json again; the backup stays as it is until then.
                 store.IsDirty = true;
                 return store;
             }
 
-            Log.Warn($"backup preferences could not be read either ({error}); starting from defaults");
+            // Kept aside too, so that nothing a player could still rescue by hand is written over later.
+            var aside = $"{backup}.broken-{DateTime.UtcNow:yyyyMMddTHHmmssfff}";
+            TryMove(backup, aside);
+            Log.Warn($"backup preferences could not be read either ({error}); kept aside as {Path.GetFileName(aside)}; starting from defaults");
         }
 
         return store;
@@ -97,53 +132,87 @@ public sealed class KeyValueStore
 
     public string GetString(string key, string defaultValue = "") => _strings.TryGetValue(key, out var v) ? v.ToString() : defaultValue;
 
-    public void SetString(string key, string value) => TextOf(key).Set(value ?? "");
+    /// <summary>Stores a text; one longer than <see cref="MaxTextLength"/> is refused with a warning and the old value kept.</summary>
+    public void SetString(string key, string value)
+    {
+        value ??= "";
+        if (TooLong(key, value.Length)) return;
+        TextOf(key).Set(value);
+    }
 
     /// <summary>
     /// Stores a text given as characters: they are copied into the key's own buffer, and no string is made until the
     /// text is read, so a value rewritten often (saved progress) costs no garbage.
     /// </summary>
-    public void SetString(string key, ReadOnlySpan<char> value) => TextOf(key).Set(value);
+    public void SetString(string key, ReadOnlySpan<char> value)
+    {
+        if (TooLong(key, value.Length)) return;
+        TextOf(key).Set(value);
+    }
 
     /// <summary>Removes every key (a progress reset).</summary>
     public void Clear()
     {
-        _ints.Clear();
-        _strings.Clear();
-        _intKeys.Clear();
-        _stringKeys.Clear();
+        ClearAll();
         IsDirty = true;
     }
 
-    /// <summary>Writes the whole store if it changed: temporary file, flush to disk, atomic rename; the old file stays as a backup.</summary>
+    /// <summary>
+    /// Writes the whole store if it changed: a fresh temporary file flushed to disk, the clean old file copied to the
+    /// backup the same way, both renamed into place and the folder flushed. Nothing thrown while writing reaches the
+    /// caller: a failed write warns once, stays dirty and is tried again at the next flush.
+    /// </summary>
     public void Flush()
     {
         if (!IsDirty) return;
         IsDirty = false;
-        if (_path is null || _tempPath is null || _backupPath is null || _backupTempPath is null) return;
+        if (_path is null || _backupPath is null || _directory is null) return;
+        string? temp = null;
+        string? backupTemp = null;
         try
         {
             var bytes = Serialize();
-            using (var handle = File.OpenHandle(_tempPath, FileMode.Create, FileAccess.Write, FileShare.None, FileOptions.WriteThrough))
+            if (bytes.Length > MaxFileBytes)
             {
-                RandomAccess.Write(handle, bytes, 0);
-                RandomAccess.FlushToDisk(handle);
+                // Such a file would be refused by the next load; the one on disk stays until the store is smaller again.
+                WarnOnce("too-large", $"preferences not written: {bytes.Length} bytes is over the limit of {MaxFileBytes}");
+                return;
             }
 
-            if (File.Exists(_path))
+            temp = WriteFresh(bytes);
+            if (_fileIsClean && IsRegularFile(_path))
             {
-                // The backup is replaced by a rename too, so it is never torn either.
-                File.Copy(_path, _backupTempPath, overwrite: true);
-                File.Move(_backupTempPath, _backupPath, overwrite: true);
+                // The backup is replaced by a rename too, so it is never torn either. A backup that cannot be made
+                // leaves the older one and does not keep the new save from being written.
+                try
+                {
+                    backupTemp = WriteFresh(ReadLimited(_path));
+                    File.Move(backupTemp, _backupPath, overwrite: true);
+                    backupTemp = null;
+                }
+                catch (Exception e)
+                {
+                    WarnOnce("backup", $"could not update the preferences backup ({e.GetType().Name}): {e.Message}");
+                }
             }
 
-            File.Move(_tempPath, _path, overwrite: true);
+            File.Move(temp, _path, overwrite: true);
+            temp = null;
+            FlushFolder(_directory);
+            _fileIsClean = true;
             WriteCount++;
+            // A write that works again ends the fault: a later one is said again.
+            _warned.Remove("write");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
             IsDirty = true;
-            Log.WarnOnce("store-write", $"could not write preferences: {e.Message}");
+            WarnOnce("write", $"could not write preferences ({e.GetType().Name}): {e.Message}");
+        }
+        finally
+        {
+            DeleteQuietly(temp);
+            DeleteQuietly(backupTemp);
         }
     }
 
@@ -156,15 +225,22 @@ public sealed class KeyValueStore
 
         var w = _writer;
         w.WriteStartObject();
-        w.WriteStartObject("ints");
+        w.WriteStartObject(IntsSection);
         foreach (var key in _intKeys) w.WriteNumber(key, _ints[key]);
         w.WriteEndObject();
-        w.WriteStartObject("strings");
+        w.WriteStartObject(StringsSection);
         foreach (var key in _stringKeys) w.WriteString(key, _strings[key].AsSpan());
         w.WriteEndObject();
         w.WriteEndObject();
         w.Flush();
         return _output.WrittenSpan;
+    }
+
+    private bool TooLong(string key, int length)
+    {
+        if (length <= MaxTextLength) return false;
+        WarnOnce($"text-too-long-{key}", $"preference '{Shorten(key)}' not stored: {length} characters is over the limit of {MaxTextLength}");
+        return true;
     }
 
     private StoredText TextOf(string key)
@@ -180,61 +256,282 @@ public sealed class KeyValueStore
         return text;
     }
 
-    private static void InsertSorted(List<string> keys, string key)
+    // A key set at run time goes in its place: a search and the keys after it moved along.
+    private void InsertSorted(List<string> keys, string key)
     {
         var at = keys.BinarySearch(key, StringComparer.Ordinal);
-        if (at < 0) keys.Insert(~at, key);
+        if (at >= 0) return;
+        keys.Insert(~at, key);
+        LoadWork += keys.Count - ~at;
     }
 
-    private bool TryLoad(string path, out string error)
+    private void ClearAll()
     {
         _ints.Clear();
         _strings.Clear();
         _intKeys.Clear();
         _stringKeys.Clear();
+    }
+
+    private enum LoadResult
+    {
+        Clean,
+        EntriesSkipped,
+        Damaged,
+    }
+
+    // Reads a file into the store. Damaged: nothing is kept and the file must be set aside. EntriesSkipped: a sound
+    // file some of whose entries were of the wrong kind; each section says once what it dropped.
+    private LoadResult TryLoad(string path, out string error)
+    {
+        ClearAll();
+        LoadWork = 0;
+        IsDirty = false;
         try
         {
-            var bytes = File.ReadAllBytes(path);
+            if (!IsRegularFile(path))
+            {
+                error = "it is empty or not a regular file";
+                return LoadResult.Damaged;
+            }
+
+            var bytes = ReadLimited(path);
+            if (bytes.Length == 0)
+            {
+                error = "the file is empty";
+                return LoadResult.Damaged;
+            }
+
             using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 16 });
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
             {
                 error = "the file is not a JSON object";
-                return false;
+                return LoadResult.Damaged;
             }
 
-            // Entries of the wrong kind are skipped one by one: a damaged value loses only itself.
-            if (doc.RootElement.TryGetProperty("ints", out var ints) && ints.ValueKind == JsonValueKind.Object)
+            if (!TryGetSection(root, IntsSection, out var ints, out var extra) || !TryGetSection(root, StringsSection, out var strings, out _))
             {
-                foreach (var p in ints.EnumerateObject())
-                {
-                    if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var v)) SetInt(p.Name, v);
-                    else Log.Warn($"preference '{Shorten(p.Name)}' is not a 32-bit integer; ignored");
-                }
+                error = "the file has no \"ints\" and \"strings\" objects";
+                return LoadResult.Damaged;
             }
 
-            if (doc.RootElement.TryGetProperty("strings", out var strings) && strings.ValueKind == JsonValueKind.Object)
+            var clean = extra == 0;
+            clean &= ReadInts(ints);
+            if (!ReadStrings(strings, out var longText))
             {
-                foreach (var p in strings.EnumerateObject())
-                {
-                    if (p.Value.ValueKind == JsonValueKind.String) SetString(p.Name, p.Value.GetString() ?? "");
-                    else Log.Warn($"preference '{Shorten(p.Name)}' is not a text; ignored");
-                }
+                ClearAll();
+                error = $"a text is longer than {MaxTextLength} characters ('{Shorten(longText)}')";
+                return LoadResult.Damaged;
             }
 
-            IsDirty = false;
+            clean &= _stringsSkipped == 0;
+            if (extra > 0) Log.Warn($"saved preferences: {extra} unknown {(extra == 1 ? "section" : "sections")} ignored");
+            SortKeys();
             error = "";
+            return clean ? LoadResult.Clean : LoadResult.EntriesSkipped;
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
+        {
+            ClearAll();
+            error = e.Message;
+            return LoadResult.Damaged;
+        }
+    }
+
+    // A section is found only under its exact name, once, as an object. Counts the root's other members as extra.
+    private static bool TryGetSection(JsonElement root, string name, out JsonElement section, out int extra)
+    {
+        section = default;
+        extra = 0;
+        var found = 0;
+        foreach (var p in root.EnumerateObject())
+        {
+            if (p.NameEquals(name))
+            {
+                found++;
+                section = p.Value;
+            }
+            else if (!p.NameEquals(IntsSection) && !p.NameEquals(StringsSection))
+            {
+                extra++;
+            }
+        }
+
+        return found == 1 && section.ValueKind == JsonValueKind.Object;
+    }
+
+    private int _stringsSkipped;
+
+    private bool ReadInts(JsonElement ints)
+    {
+        var skipped = 0;
+        string? first = null;
+        foreach (var p in ints.EnumerateObject())
+        {
+            if (TryName(p, out var name) && p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var v) && _ints.TryAdd(name, v)) continue;
+            skipped++;
+            first ??= TryName(p, out var n) ? n : "(a name that is not valid text)";
+        }
+
+        if (skipped > 0) Log.Warn($"saved preferences: {skipped} {(skipped == 1 ? "entry" : "entries")} of \"ints\" not a 32-bit integer or repeated; ignored (first: '{Shorten(first!)}')");
+        return skipped == 0;
+    }
+
+    private bool ReadStrings(JsonElement strings, out string longText)
+    {
+        longText = "";
+        _stringsSkipped = 0;
+        string? first = null;
+        foreach (var p in strings.EnumerateObject())
+        {
+            if (TryName(p, out var name) && p.Value.ValueKind == JsonValueKind.String && TryText(p.Value, out var text))
+            {
+                if (text.Length > MaxTextLength)
+                {
+                    longText = name;
+                    return false;
+                }
+
+                var stored = new StoredText();
+                stored.Set(text);
+                if (_strings.TryAdd(name, stored)) continue;
+            }
+
+            _stringsSkipped++;
+            first ??= TryName(p, out var n) ? n : "(a name that is not valid text)";
+        }
+
+        if (_stringsSkipped > 0) Log.Warn($"saved preferences: {_stringsSkipped} {(_stringsSkipped == 1 ? "entry" : "entries")} of \"strings\" not a text or repeated; ignored (first: '{Shorten(first!)}')");
+        return true;
+    }
+
+    // A name or a text with invalid UTF-8 cannot be made into a string; that entry alone is lost.
+    private static bool TryName(JsonProperty p, out string name)
+    {
+        try
+        {
+            name = p.Name;
             return true;
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException or DecoderFallbackException)
+        catch (InvalidOperationException)
         {
-            _ints.Clear();
-            _strings.Clear();
-            _intKeys.Clear();
-            _stringKeys.Clear();
-            IsDirty = false;
-            error = e.Message;
+            name = "";
             return false;
         }
+    }
+
+    private static bool TryText(JsonElement value, out string text)
+    {
+        try
+        {
+            text = value.GetString() ?? "";
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            text = "";
+            return false;
+        }
+    }
+
+    // One sort per list: n log n whatever order the file had its keys in.
+    private void SortKeys()
+    {
+        var comparer = new CountingComparer();
+        _intKeys.AddRange(_ints.Keys);
+        _intKeys.Sort(comparer);
+        _stringKeys.AddRange(_strings.Keys);
+        _stringKeys.Sort(comparer);
+        LoadWork += comparer.Count + _intKeys.Count + _stringKeys.Count;
+    }
+
+    private sealed class CountingComparer : IComparer<string>
+    {
+        public long Count;
+
+        public int Compare(string? x, string? y)
+        {
+            Count++;
+            return string.CompareOrdinal(x, y);
+        }
+    }
+
+    private static bool Exists(string path) => File.Exists(path) || Directory.Exists(path) || new FileInfo(path).LinkTarget is not null;
+
+    // A link (even to a regular file), a folder, a pipe or a device is never read or written through. Pipes and devices
+    // report no length, and neither does an empty file, which is no save either.
+    private static bool IsRegularFile(string path)
+    {
+        var info = new FileInfo(path);
+        return info.Exists && info.LinkTarget is null && (info.Attributes & (FileAttributes.Directory | FileAttributes.Device | FileAttributes.ReparsePoint)) == 0
+            && info.Length > 0;
+    }
+
+    // Reads at most MaxFileBytes; a longer file, or one that is not seekable (a pipe swapped in), throws.
+    private static byte[] ReadLimited(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
+        if (!stream.CanSeek) throw new IOException("it is not a regular file");
+        var length = stream.Length;
+        if (length > MaxFileBytes) throw new IOException($"the file is {length} bytes, over the limit of {MaxFileBytes}");
+        var bytes = new byte[length];
+        stream.ReadExactly(bytes);
+        if (stream.ReadByte() >= 0) throw new IOException("the file grew while it was read");
+        return bytes;
+    }
+
+    // A temporary file under a name nobody has used, created new, so that a file or link already there is never
+    // written through; its data is on disk before it is renamed anywhere.
+    private string WriteFresh(ReadOnlySpan<byte> bytes)
+    {
+        var temp = $"{_path}.{Environment.ProcessId}-{Guid.NewGuid():N}.tmp";
+        using var handle = File.OpenHandle(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+        try
+        {
+            RandomAccess.Write(handle, bytes, 0);
+            RandomAccess.FlushToDisk(handle);
+        }
+        catch
+        {
+            handle.Dispose();
+            DeleteQuietly(temp);
+            throw;
+        }
+
+        return temp;
+    }
+
+    // A rename is durable only once the folder itself is on disk; Windows offers no such flush to .NET. The new file is
+    // in place by now either way, so a folder that cannot be flushed is said once and the write still counts.
+    private void FlushFolder(string directory)
+    {
+        try
+        {
+            FolderSync.Flush(directory);
+        }
+        catch (Exception e)
+        {
+            WarnOnce("folder-flush", $"could not flush the preferences folder to disk ({e.GetType().Name}): {e.Message}");
+        }
+    }
+
+    private static void DeleteQuietly(string? path)
+    {
+        if (path is null) return;
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
+
+    // Each fault of this store is said once while it lasts, not at every flush of every frame.
+    private void WarnOnce(string key, string message)
+    {
+        if (_warned.Add(key)) Log.Warn(message);
     }
 
     private static string Shorten(string s) => s.Length <= 40 ? s : s[..40] + "…";
@@ -243,7 +540,9 @@ public sealed class KeyValueStore
     {
         try
         {
-            File.Move(from, to, overwrite: true);
+            // A link is moved as the link, never as what it points at.
+            if (Directory.Exists(from) && new FileInfo(from).LinkTarget is null) Directory.Move(from, to);
+            else File.Move(from, to, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

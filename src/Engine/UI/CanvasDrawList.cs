@@ -53,6 +53,9 @@ public struct CanvasDrawItem
 
     public TextVerticalAlign VerticalAlignment { get; internal set; }
 
+    /// <summary>The ring that shows which button the keys and the gamepad press (drawn after everything else).</summary>
+    public bool IsFocusRing { get; internal set; }
+
     /// <summary>The object whose graphic this is.</summary>
     public GameObject Source { get; internal set; }
 

@@ -31,7 +31,7 @@ public static class GlyphMetrics
 }
 
 /// <summary>
-/// Advances of a bold sans-serif face (DejaVu Sans Bold, the interface font where installed) for printable ASCII,
+/// Advances of a bold sans-serif face (DejaVu Sans Bold, the interface font the game ships) for printable ASCII,
 /// in font units over a line box of 2384 units; other characters count as 0.6 of the size, regular weight as 92 percent.
 /// </summary>
 public sealed class ApproximateGlyphMetrics : IGlyphMetrics

@@ -7,8 +7,9 @@ namespace Timberstead.Engine.UI;
 /// Runs the screen-space interface of a scene: after the frame hooks it routes the pointer to buttons (the topmost
 /// target in drawing order wins), after the late hooks it lays every canvas out and rebuilds <see cref="DrawList"/>.
 /// Inactive objects, disabled graphics and anything whose alpha (with its canvas groups) is 0 are neither drawn nor hit.
+/// The keys and the gamepad reach the same buttons through a focus (see <see cref="FocusedButton"/>).
 /// </summary>
-public sealed class UiSystem : SceneSystem
+public sealed partial class UiSystem : SceneSystem
 {
     private readonly List<Canvas> _canvases = new();
     private readonly CanvasDrawList _drawList = new();
@@ -49,7 +50,11 @@ public sealed class UiSystem : SceneSystem
 
     internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
 
-    protected internal override void AfterFrameHooks() => RoutePointer();
+    protected internal override void AfterFrameHooks()
+    {
+        RoutePointer();
+        RouteFocus();
+    }
 
     protected internal override void AfterLateHooks() => Rebuild();
 
@@ -88,7 +93,10 @@ public sealed class UiSystem : SceneSystem
         current.IsPressed = input.PointerHeld && inside;
         if (!input.PointerUp) return;
         Release();
-        if (inside) current.Click();
+        if (!inside) return;
+        // A click moves a focus that is showing, so the keys go on from the button last used.
+        if (FocusedButton is not null) FocusedButton = current;
+        current.Click();
     }
 
     private void Release()
@@ -111,7 +119,12 @@ public sealed class UiSystem : SceneSystem
 
     private void Walk(bool draw)
     {
-        if (draw) _drawList.Clear();
+        if (draw)
+        {
+            _drawList.Clear();
+            _focusDrawn = false;
+        }
+
         Array.Clear(_hits, 0, _hitCount);
         _hitCount = 0;
         var n = SortCanvases();
@@ -123,6 +136,8 @@ public sealed class UiSystem : SceneSystem
             var state = new VisitState(1f, true, true, null, Vector2.Zero, 1f);
             Visit(canvas.GameObject, Vector2.Zero, Vector2.Zero, state, draw);
         }
+
+        if (draw && _focusDrawn) AddFocusRing();
     }
 
     private int SortCanvases()
@@ -196,6 +211,7 @@ public sealed class UiSystem : SceneSystem
             var quad = ScreenQuad.FromLocalRect(o.Transform.LocalToWorld, -pivot * size, size);
             // The press feedback is only drawn: the hit area stays put, so a release near the edge still counts.
             if (draw && s.PressScale != 1f) quad = quad.ScaledAbout(s.PressCenter, s.PressScale);
+            if (draw && button is not null && button == FocusedButton) NoteFocusQuad(quad, graphic as Image, s.Alpha);
             var alpha = graphic is null ? s.Alpha : graphic.Color.A * s.Alpha;
             if (draw)
             {

@@ -1,3 +1,4 @@
+using Timberstead.Engine.Diagnostics;
 using Timberstead.Engine.Scene;
 using Timberstead.Game.Carrying;
 using Timberstead.Game.Core;
@@ -76,6 +77,8 @@ public sealed class WorldManager : TamselBehavior
         }
 
         // A damaged text yields only the entries that could be read; reading never stops the set-up.
+        var repaired = 0;
+        string? firstRepaired = null;
         foreach (var record in PlayerPreferences.Instance.GetSavedStructures())
         {
             foreach (var site in structures)
@@ -89,10 +92,32 @@ public sealed class WorldManager : TamselBehavior
                     continue;
                 }
 
-                site.curWood = record.curWood;
-                site.curStone = record.curStone;
-                site.UpdateTexts();
+                // A count can only be what the site can take. Counts that meet its needs make a complete building, as
+                // if its last piece had just been counted: a site that takes no more pieces and never completes
+                // would keep the level from ever being won.
+                site.curWood = Math.Clamp(record.curWood, 0, site.requiredWood);
+                site.curStone = Math.Clamp(record.curStone, 0, site.requiredStone);
+                var clamped = site.curWood != record.curWood || site.curStone != record.curStone;
+                if (site.IsCompleted())
+                {
+                    site.CompleteBuilding(true);
+                    clamped = true;
+                }
+                else
+                {
+                    site.UpdateTexts();
+                }
+
+                if (!clamped) continue;
+                repaired++;
+                firstRepaired ??= $"{record.type} {record.uid}: {record.curWood} wood, {record.curStone} stone";
             }
+        }
+
+        if (repaired > 0)
+        {
+            Log.Warn($"saved structures: {repaired} {(repaired == 1 ? "site's counts were" : "sites' counts were")} beyond what the site needs or met it without the site marked complete; restored within its needs (first: {firstRepaired})");
+            SaveStructures();
         }
 
         foreach (var site in structures)

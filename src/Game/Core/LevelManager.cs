@@ -59,7 +59,7 @@ public sealed class LevelManager : TamselBehavior
     public void GainCoins(int count)
     {
         var prefs = PlayerPreferences.Instance;
-        prefs.UpdateCoins(count + prefs.coins);
+        prefs.GainCoins(count);
     }
 
     public void ResetLevel(int level)

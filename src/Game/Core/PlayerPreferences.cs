@@ -1,3 +1,4 @@
+using Timberstead.Engine.Diagnostics;
 using Timberstead.Engine.Storage;
 
 namespace Timberstead.Game.Core;
@@ -22,12 +23,13 @@ public sealed partial class PlayerPreferences
     private static KeyValueStore? _boundStore;
 
     private readonly KeyValueStore _store;
+    private readonly HashSet<string> _warnedBelowFloor = new(StringComparer.Ordinal);
 
     private PlayerPreferences(KeyValueStore store)
     {
         _store = store;
-        coins = _store.GetInt(COIN, 0);
-        launchCount = _store.GetInt(LAUNCH_COUNT, 0) + 1;
+        coins = GetCoins();
+        launchCount = Increased(LAUNCH_COUNT);
         _store.SetInt(LAUNCH_COUNT, launchCount);
     }
 
@@ -64,27 +66,49 @@ public sealed partial class PlayerPreferences
     /// <summary>The number of this run, counted from 1.</summary>
     public int launchCount { get; }
 
-    public int GetCoins() => _store.GetInt(COIN, 0);
+    /// <summary>The stored coin total; a negative one reads as 0, with a warning.</summary>
+    public int GetCoins() => AtLeast(COIN, 0);
 
+    /// <summary>Stores the coin total; a negative total is stored as 0.</summary>
     public void UpdateCoins(int count)
     {
+        count = Math.Max(0, count);
         _store.SetInt(COIN, count);
         coins = count;
     }
 
-    public void GainCoins(int count) => UpdateCoins(count + coins);
+    /// <summary>Adds to the coin total; it stops at int.MaxValue instead of wrapping.</summary>
+    public void GainCoins(int count) => UpdateCoins(SaturatingAdd(coins, count));
 
-    public int GetLevel() => _store.GetInt(LEVEL, 1);
+    /// <summary>The stored level, 1 on a first run; a stored level below 1 reads as 1, with a warning.</summary>
+    public int GetLevel() => AtLeast(LEVEL, 1);
 
-    public void IncreaseLevel() => _store.SetInt(LEVEL, GetLevel() + 1);
+    /// <summary>The level grows by one, and stops at int.MaxValue instead of wrapping.</summary>
+    public void IncreaseLevel() => _store.SetInt(LEVEL, SaturatingAdd(GetLevel(), 1));
 
-    public int GetWinCount() => _store.GetInt(WIN_COUNT, 0);
+    public int GetWinCount() => AtLeast(WIN_COUNT, 0);
 
-    public int GetLoseCount() => _store.GetInt(LOSE_COUNT, 0);
+    public int GetLoseCount() => AtLeast(LOSE_COUNT, 0);
 
-    public void IncreaseWinCount() => _store.SetInt(WIN_COUNT, GetWinCount() + 1);
+    public void IncreaseWinCount() => _store.SetInt(WIN_COUNT, Increased(WIN_COUNT));
 
-    public void IncreaseLoseCount() => _store.SetInt(LOSE_COUNT, GetLoseCount() + 1);
+    public void IncreaseLoseCount() => _store.SetInt(LOSE_COUNT, Increased(LOSE_COUNT));
+
+    /// <summary>a + b, held at int.MinValue and int.MaxValue instead of wrapping round.</summary>
+    public static int SaturatingAdd(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
+
+    // A counter read and counted once more: below 0 it starts again from 0, at int.MaxValue it stays there.
+    private int Increased(string key) => SaturatingAdd(AtLeast(key, 0), 1);
+
+    // A stored number the game can only count up from a floor: one below it (a damaged or edited save) reads as the
+    // floor, with a warning once per key.
+    private int AtLeast(string key, int floor)
+    {
+        var value = _store.GetInt(key, floor);
+        if (value >= floor) return value;
+        if (_warnedBelowFloor.Add(key)) Log.Warn($"saved \"{key}\" is {value}, below {floor}; read as {floor}");
+        return floor;
+    }
 
     public void UpdatePlayerName(string newName) => _store.SetString(PLAYER_NAME, newName);
 

@@ -128,7 +128,7 @@ public sealed partial class Autopilot : IInputSource
 
         input.SetPointer(_held, _pointer);
         input.SteerAxis = Vector2.Zero;
-        for (var k = 1; k <= (int)Key.F12; k++) input.SetKey((Key)k, false);
+        for (var k = 1; k <= (int)InputState.LastKey; k++) input.SetKey((Key)k, false);
     }
 
     private float Now => _scene.Time.Time;

@@ -7,23 +7,23 @@ namespace Timberstead.Game.Hosting;
 /// <summary>The input of one frame as it was recorded: the pointer, the keys held and the steering axis.</summary>
 public readonly record struct InputFrame(long Frame, bool Held, Vector2 Position, KeySet Keys, Vector2 SteerAxis);
 
-/// <summary>The keys held in one frame, one bit per <see cref="Key"/>.</summary>
-public readonly record struct KeySet(ulong Bits)
+/// <summary>The keys and gamepad buttons held in one frame, one bit per <see cref="Key"/>.</summary>
+public readonly record struct KeySet(UInt128 Bits)
 {
-    public const int Capacity = 64;
+    public const int Capacity = 128;
 
-    public bool Contains(Key key) => (Bits & (1UL << (int)key)) != 0;
+    public bool Contains(Key key) => (Bits & (UInt128.One << (int)key)) != UInt128.Zero;
 
-    public KeySet With(Key key) => new(Bits | (1UL << (int)key));
+    public KeySet With(Key key) => new(Bits | (UInt128.One << (int)key));
 
-    public bool IsEmpty => Bits == 0;
+    public bool IsEmpty => Bits == UInt128.Zero;
 
     public static KeySet Of(InputState input)
     {
-        ulong bits = 0;
-        for (var k = 1; k <= (int)Key.F12; k++)
+        var bits = UInt128.Zero;
+        for (var k = 1; k <= (int)InputState.LastKey; k++)
         {
-            if (input.KeyHeld((Key)k)) bits |= 1UL << k;
+            if (input.KeyHeld((Key)k)) bits |= UInt128.One << k;
         }
 
         return new KeySet(bits);
@@ -48,7 +48,7 @@ public sealed class InputRecording
     public const int FormatVersion = 1;
 
     // Indexed by the key's value; index 0 (Key.None) is never written. Declared first: later initialisers read it.
-    private static readonly string[] KeyNames = Enumerable.Range(0, (int)Key.F12 + 1).Select(static k => ((Key)k).ToString()).ToArray();
+    private static readonly string[] KeyNames = Enumerable.Range(0, InputState.KeyCount).Select(static k => ((Key)k).ToString()).ToArray();
 
     public InputRecording(int seed, float frameTime, float screenWidth, float screenHeight, IReadOnlyList<InputFrame> frames)
     {
@@ -97,7 +97,7 @@ public sealed class InputRecording
         else
         {
             var first = true;
-            for (var k = 1; k <= (int)Key.F12; k++)
+            for (var k = 1; k <= (int)InputState.LastKey; k++)
             {
                 if (!frame.Keys.Contains((Key)k)) continue;
                 if (!first) buffer[n++] = '+';

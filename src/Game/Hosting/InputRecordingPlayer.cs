@@ -21,13 +21,13 @@ public sealed class InputRecordingPlayer(InputRecording recording) : IInputSourc
         {
             input.SetPointer(false, input.PointerPosition);
             input.SteerAxis = default;
-            for (var k = 1; k <= (int)Key.F12; k++) input.SetKey((Key)k, false);
+            for (var k = 1; k <= (int)InputState.LastKey; k++) input.SetKey((Key)k, false);
             return;
         }
 
         var frame = Recording.Frames[_next++];
         input.SetPointer(frame.Held, frame.Position);
         input.SteerAxis = frame.SteerAxis;
-        for (var k = 1; k <= (int)Key.F12; k++) input.SetKey((Key)k, frame.Keys.Contains((Key)k));
+        for (var k = 1; k <= (int)InputState.LastKey; k++) input.SetKey((Key)k, frame.Keys.Contains((Key)k));
     }
 }

@@ -7,7 +7,7 @@ namespace Timberstead.Game.Hosting;
 /// <summary>The pointer and keys of the coming frames, written by a script and read by the scene at the start of each frame.</summary>
 public sealed class ScriptedPointer : IInputSource
 {
-    private readonly bool[] _keys = new bool[(int)Key.F12 + 1];
+    private readonly bool[] _keys = new bool[InputState.KeyCount];
 
     public bool Held { get; set; }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Timberstead.Engine.Animation;
+using Timberstead.Engine.Input;
 using Timberstead.Engine.Mathematics;
 using Timberstead.Engine.Physics;
 using Timberstead.Engine.Scene;
@@ -78,12 +79,12 @@ public sealed class CharMovement : TamselBehavior
         {
             touchStartPosition = input.PointerPosition;
             touchPosition = input.PointerPosition;
-            if (gameplayManager is not null && gameplayManager.state == SceneState.MainMenu
-                && uiManager is not null && uiManager.guiActiveState == UIState.MainMenu
-                && !uiManager.IsShopOpen && !IsOnButton(input.PointerPosition))
-            {
-                gameplayManager.StartGame();
-            }
+            if (OnMainMenu() && !IsOnButton(input.PointerPosition)) gameplayManager!.StartGame();
+        }
+        else if (StartKeyPressed(input) && OnMainMenu() && Scene.TryGetService<UiSystem>()?.FocusedButton is null)
+        {
+            // The keyboard's and the gamepad's first touch; with a menu button in focus, Enter is that button's.
+            gameplayManager!.StartGame();
         }
 
         if (!input.PointerHeld) return SteerByAxis(input.SteerAxis);
@@ -102,7 +103,8 @@ public sealed class CharMovement : TamselBehavior
             touchStartPosition = touchPosition - 0.25f * a * new Vector2(cx, cy);
         }
 
-        if (dx != 0f && dy != 0f) rotation = heading;
+        // Only a drag of no length keeps the old heading: a straight one steers along its axis.
+        if (dx != 0f || dy != 0f) rotation = heading;
         return true;
     }
 
@@ -116,6 +118,14 @@ public sealed class CharMovement : TamselBehavior
 
         return false;
     }
+
+    private bool OnMainMenu() =>
+        gameplayManager is not null && gameplayManager.state == SceneState.MainMenu
+        && uiManager is not null && uiManager.guiActiveState == UIState.MainMenu && !uiManager.IsShopOpen;
+
+    /// <summary>Enter, Space, the gamepad's south button, or any steering (a key, the d-pad, the stick).</summary>
+    private static bool StartKeyPressed(InputState input) =>
+        input.KeyPressed(Key.Enter) || input.KeyPressed(Key.Space) || input.KeyPressed(Key.PadSouth) || input.SteerAxis != Vector2.Zero;
 
     /// <summary>Keys or a stick steer like a held finger whose drag points along the axis.</summary>
     private bool SteerByAxis(Vector2 axis)

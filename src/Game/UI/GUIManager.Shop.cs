@@ -24,7 +24,6 @@ public sealed partial class GUIManager
     private static readonly Color UnaffordableColour = Color.FromHex("#B9AFA3");
     private static readonly Color TabOnColour = Color.FromHex("#FF9F43");
     private static readonly Color TabOffColour = Color.FromHex("#E6D2B0");
-    private static readonly Color FocusColour = Color.FromHex("#FFE066");
 
     private GameObject? _shopSection;
     private GameObject? _shopCard;
@@ -32,8 +31,6 @@ public sealed partial class GUIManager
     private GameObject? _lookRows;
     private Text? _shopCoinsText;
     private bool _looksTabShown;
-    private readonly List<Button> _shopFocusOrder = new();
-    private Button? _focused;
     private float _shopOpenedAt;
 
     /// <summary>The main menu's button that opens the shop.</summary>
@@ -56,9 +53,6 @@ public sealed partial class GUIManager
 
     public GameObject? ShopSection => _shopSection;
 
-    /// <summary>The button the shop's keys have focused, or none.</summary>
-    public Button? FocusedShopButton => _focused;
-
     /// <summary>Opens the shop on its upgrades, with every row as the coins stand.</summary>
     public void OpenShop()
     {
@@ -68,14 +62,16 @@ public sealed partial class GUIManager
         var fit = ShopCardFit();
         _shopOpenedAt = Time.Time;
         if (_shopCard is not null) TweenSystem.Of(Scene).LocalScale(_shopCard.Transform, fit, 0.2f).From(0.85f * fit).SetEase(Ease.OutBack);
+        // The shop is a screen of buttons: the keys and the pad find one in focus, and the arrows no longer steer.
+        SetKeyFocus(auto: true);
         audioManager?.PlaySfx("Button", 1f);
     }
 
     public void CloseShop()
     {
         if (!IsShopOpen) return;
-        Unfocus();
         _shopSection!.SetActive(false);
+        SetKeyFocus(auto: false);
         audioManager?.PlaySfx("Button", 1f);
     }
 
@@ -174,8 +170,6 @@ public sealed partial class GUIManager
             else WriteBuyButton(lookButtons[i], Decimal(look.Price), true, coins >= look.Price);
         }
 
-        if (_focused is { Interactable: false }) Unfocus();
-        else if (_focused is { } focused) Highlight(focused);
     }
 
     /// <summary>The main-menu step of the shop: its button shows.</summary>
@@ -184,7 +178,7 @@ public sealed partial class GUIManager
     /// <summary>Play begins: the shop and its button go.</summary>
     public void KillShop()
     {
-        Unfocus();
+        if (IsShopOpen) SetKeyFocus(auto: false);
         _shopSection?.SetActive(false);
         shopButton?.GameObject.SetActive(false);
     }
@@ -268,42 +262,14 @@ public sealed partial class GUIManager
     private static GameObject? Row(GameObject? rows, string prefix, int i) => Child(rows, prefix + i.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>
-    /// Keys in the shop: arrows and Tab move a highlight over its buttons, Enter or Space presses the highlighted one,
-    /// Backspace closes. At the main menu Tab highlights the shop's button.
+    /// The shop's keys beyond the focus that every screen has (arrows, Tab, Enter, the pad): Backspace or the pad's east
+    /// button closes it, as they give the focus back up on the main menu.
     /// </summary>
     private void UpdateShopKeys()
     {
-        var input = Scene.Input;
         KeepShopCardInside();
-        if (!IsShopOpen)
-        {
-            if (_focused is not null && (shopButton is null || !shopButton.IsActiveAndEnabled)) Unfocus();
-            if (shopButton is null || !shopButton.GameObject.ActiveInHierarchy) return;
-            if (input.KeyPressed(Key.Tab)) Focus(shopButton);
-            else if (_focused == shopButton && (input.KeyPressed(Key.Enter) || input.KeyPressed(Key.Space))) shopButton.Click();
-            return;
-        }
-
-        if (input.KeyPressed(Key.Backspace))
-        {
-            CloseShop();
-            return;
-        }
-
-        var step = input.KeyPressed(Key.Down) || input.KeyPressed(Key.Right) || input.KeyPressed(Key.Tab) ? 1
-            : input.KeyPressed(Key.Up) || input.KeyPressed(Key.Left) ? -1 : 0;
-        if (step != 0)
-        {
-            CollectShopFocusOrder();
-            if (_shopFocusOrder.Count == 0) return;
-            var at = _focused is null ? -1 : _shopFocusOrder.IndexOf(_focused);
-            var next = at < 0 ? (step > 0 ? 0 : _shopFocusOrder.Count - 1) : (at + step + _shopFocusOrder.Count) % _shopFocusOrder.Count;
-            Focus(_shopFocusOrder[next]);
-        }
-        else if (_focused is { Interactable: true } focused && (input.KeyPressed(Key.Enter) || input.KeyPressed(Key.Space)))
-        {
-            focused.Click();
-        }
+        var input = Scene.Input;
+        if (IsShopOpen && (input.KeyPressed(Key.Backspace) || input.KeyPressed(Key.PadEast))) CloseShop();
     }
 
     /// <summary>The card's scale that keeps it whole inside the safe area, however short the screen (1 when it fits).</summary>
@@ -324,45 +290,5 @@ public sealed partial class GUIManager
         if (Time.Time - _shopOpenedAt < 0.25f) return;
         var fit = ShopCardFit();
         if (MathF.Abs(t.LocalScale.X - fit) > 0.005f) t.LocalScale = new Vector3(fit);
-    }
-
-    private void CollectShopFocusOrder()
-    {
-        _shopFocusOrder.Clear();
-        Add(shopUpgradesTab);
-        Add(shopLooksTab);
-        foreach (var b in _looksTabShown ? lookButtons : upgradeBuyButtons) Add(b);
-        Add(shopCloseButton);
-
-        void Add(Button? b)
-        {
-            if (b is { Interactable: true } && b.GameObject.ActiveInHierarchy) _shopFocusOrder.Add(b);
-        }
-    }
-
-    private void Focus(Button button)
-    {
-        if (_focused == button) return;
-        Unfocus();
-        _focused = button;
-        Highlight(button);
-    }
-
-    private static void Highlight(Button button)
-    {
-        if (button.GameObject.GetComponent<Image>() is not { } image) return;
-        image.OutlineWidth = 6f;
-        image.OutlineColor = FocusColour;
-    }
-
-    private void Unfocus()
-    {
-        if (_focused?.GameObject.GetComponent<Image>() is { } image)
-        {
-            image.OutlineWidth = 4f;
-            image.OutlineColor = image.Color * 0.75f;
-        }
-
-        _focused = null;
     }
 }

@@ -308,6 +308,7 @@ public sealed partial class GUIManager : TamselBehavior
     {
         if (!_buttonState) return;
         _buttonState = false;
+        SetKeyFocus(auto: false);
         if (buttonType is not (ButtonType.Rewarded or ButtonType.Normal))
         {
             throw new ArgumentOutOfRangeException(nameof(buttonType), buttonType, null);
@@ -334,6 +335,48 @@ public sealed partial class GUIManager : TamselBehavior
         audioManager?.PlaySfx("Button", 1f);
     }
 
+    /// <summary>
+    /// Drops whatever screen shows (a result screen half built or armed, the dim behind it) and goes straight to the
+    /// main menu: for a progress reset, which cannot wait for a screen's own way out.
+    /// </summary>
+    public void ShowMainMenuAtOnce()
+    {
+        var tweens = TweenSystem.Of(Scene);
+        foreach (var section in new[] { _levelSuccessSectionUi, _levelFailedSectionUi, _dimBgPanel })
+        {
+            if (section is null) continue;
+            // Their fades' completions would arm the buttons or switch the section off later, over the main menu.
+            StopTweensUnder(tweens, section);
+            if (section != _dimBgPanel) RestAsHidden(section);
+            else if (section.GetComponent<Graphic>() is { } dim) dim.Alpha = 0f;
+            section.SetActive(false);
+        }
+
+        _isTransition = false;
+        _buttonState = false;
+        KillShop();
+        SetKeyFocus(auto: false);
+        guiActiveState = UIState.MainMenu;
+        SetUIState(UIState.MainMenu, false, 0, 1);
+    }
+
+    // Where the sections' own hide operations leave their parts, so the next screen builds up from the start.
+    private static void RestAsHidden(GameObject section)
+    {
+        foreach (Transform child in section.Transform.Children)
+        {
+            if (child.GameObject.GetComponent<Button>() is not null) child.LocalScale = Vector3.Zero;
+            else if (child.GameObject.GetComponent<Graphic>() is { } graphic) graphic.Alpha = 0f;
+        }
+    }
+
+    private static void StopTweensUnder(TweenSystem tweens, GameObject o)
+    {
+        tweens.KillAll(o.Transform);
+        if (o.GetComponent<Graphic>() is { } graphic) tweens.KillAll(graphic);
+        for (var i = 0; i < o.Transform.ChildCount; i++) StopTweensUnder(tweens, o.Transform.GetChild(i).GameObject);
+    }
+
     private void MainMenuStep()
     {
         InitCollectibleOrvane();
@@ -347,6 +390,15 @@ public sealed partial class GUIManager : TamselBehavior
         _isTransition = false;
         _buttonState = true;
         guiActiveState = shown;
+        // A result screen's only way on is a button: the keys and the gamepad find one in focus.
+        SetKeyFocus(auto: true);
+    }
+
+    private void SetKeyFocus(bool auto)
+    {
+        if (Scene.TryGetService<UiSystem>() is not { } ui) return;
+        ui.AutoFocus = auto;
+        if (!auto) ui.Focus(null);
     }
 
     private void GrowRewardedButton(GameObject? button)

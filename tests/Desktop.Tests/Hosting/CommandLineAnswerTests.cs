@@ -114,7 +114,7 @@ public sealed class CommandLineAnswerTests : IDisposable
         Assert.Contains("   at ", File.ReadAllText(Path.Combine(_dir, "data", "timberstead.log")));
     }
 
-    public static TheoryData<string> LogTroubles => new() { "folder", "full disk" };
+    public static TheoryData<string> LogTroubles => new() { "folder", "a link to a full disk" };
 
     [Theory]
     [MemberData(nameof(LogTroubles))]

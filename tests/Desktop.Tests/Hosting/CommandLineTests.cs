@@ -27,10 +27,12 @@ public class CommandLineTests
 
     public static TheoryData<string[], GameOptions> Flags => new()
     {
-        { new[] { "--fullscreen" }, new GameOptions { Fullscreen = true } },
-        { new[] { "--fullscreen", "--windowed" }, new GameOptions() }, // --windowed wins
-        { new[] { "--width", "720", "--height", "1280" }, new GameOptions { Width = 720, Height = 1280 } },
-        { new[] { "--mute", "--dev", "--autoplay" }, new GameOptions { Mute = true, Dev = true, Autoplay = true } },
+        { new[] { "--fullscreen" }, new GameOptions { Fullscreen = true, Given = SettingFlags.Fullscreen } },
+        { new[] { "--fullscreen", "--windowed" }, new GameOptions { Given = SettingFlags.Fullscreen } }, // --windowed wins
+        { new[] { "--windowed" }, new GameOptions { Given = SettingFlags.Fullscreen } }, // and wins over a stored full screen
+        { new[] { "--width", "720", "--height", "1280" }, new GameOptions { Width = 720, Height = 1280, Given = SettingFlags.Width | SettingFlags.Height } },
+        { new[] { "--width", "540" }, new GameOptions { Given = SettingFlags.Width } }, // given, though it is the default
+        { new[] { "--mute", "--dev", "--autoplay" }, new GameOptions { Mute = true, Dev = true, Autoplay = true, Given = SettingFlags.Mute } },
         { new[] { "--data-dir", "saves", "--reset-progress" }, new GameOptions { DataDir = "saves", ResetProgress = true } },
         { new[] { "--seed", "-3" }, new GameOptions { Seed = -3 } },
         { new[] { "--headless", "--frames", "90" }, new GameOptions { Headless = true, Frames = 90 } },

@@ -50,16 +50,14 @@ public sealed class LogFileTests : IDisposable
     [Fact]
     public void AFullDiskIsSaidOnceAndNeitherAWriteNorTheCloseThrows()
     {
-        File.CreateSymbolicLink(LogPath, "/dev/full");
+        // The log is never opened through a link, so the always-full device is opened by itself.
         var said = new List<string>();
-        var log = LogFile.Open(_folder, out var error, said.Add);
-        Assert.NotNull(log);
-        Assert.Null(error);
+        var log = LogFile.Over("/dev/full", new FileStream("/dev/full", FileMode.Append, FileAccess.Write, FileShare.ReadWrite), said.Add);
         log.Write("refused");
         log.Write("refused again");
         log.Dispose();
         var line = Assert.Single(said);
-        Assert.Contains(LogPath, line);
+        Assert.Contains("/dev/full", line);
         Assert.Contains("No space left on device", line);
     }
 

@@ -25,8 +25,12 @@ public sealed class XdotoolTheoryAttribute : TheoryAttribute
 }
 
 /// <summary>The real window on a display of its own, driven by pointer events from outside like a player's mouse.</summary>
+[Collection(DrivenWindows)]
 public sealed class WindowDriveTests
 {
+    /// <summary>Runs driven by timed input one at a time: side by side they slow each other's frames under a software renderer.</summary>
+    public const string DrivenWindows = "driven windows";
+
     public static string? Xvfb => Which("Xvfb");
 
     public static string? Xdotool => Which("xdotool");
@@ -89,7 +93,7 @@ public sealed class WindowDriveTests
         Step(display, "mouseup", "1");
     }
 
-    private static void Step(string display, params string[] args)
+    internal static void Step(string display, params string[] args)
     {
         Xdo(display, TimeSpan.FromSeconds(5), args);
         Thread.Sleep(50);

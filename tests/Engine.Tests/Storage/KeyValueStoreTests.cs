@@ -199,4 +199,10 @@ internal static class KeyValueStoreTestsHelpers
         using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(path));
         return doc.RootElement.GetProperty("ints").GetProperty("coin").GetInt32();
     }
+
+    public static int ReadInt(string path, string key)
+    {
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(path));
+        return doc.RootElement.GetProperty("ints").GetProperty(key).GetInt32();
+    }
 }

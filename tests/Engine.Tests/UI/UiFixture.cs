@@ -71,6 +71,15 @@ internal sealed class UiFixture
         Frame();
     }
 
+    /// <summary>Holds a key (or gamepad button) for one frame, then lets it go.</summary>
+    public void Tap(Key key)
+    {
+        Pointer.Keys.Add(key);
+        Frame();
+        Pointer.Keys.Remove(key);
+        Frame();
+    }
+
     /// <summary>The screen point of an anchored position under the canvas (centre anchors).</summary>
     public Vector2 Screen(Vector2 anchored) => new Vector2(Scene.Screen.Width, Scene.Screen.Height) * 0.5f + anchored;
 
@@ -85,6 +94,15 @@ internal sealed class UiFixture
             _position = position;
         }
 
-        public void Poll(InputState input, ScreenInfo screen) => input.SetPointer(_held, _position);
+        public HashSet<Key> Keys { get; } = new();
+
+        public Vector2 SteerAxis { get; set; }
+
+        public void Poll(InputState input, ScreenInfo screen)
+        {
+            input.SetPointer(_held, _position);
+            input.SteerAxis = SteerAxis;
+            for (var k = Key.None + 1; k <= InputState.LastKey; k++) input.SetKey(k, Keys.Contains(k));
+        }
     }
 }

@@ -168,4 +168,58 @@ public sealed class SiteRestoreTests
         Assert.False(CharCollecter.isWorkshopUpgraded);
         Assert.Equal((40, 150), (player.maxCarry, player.maxStorage));
     }
+
+    [Theory]
+    [InlineData("0-0-0-12-6")]
+    [InlineData("0-0-2-12-6")]
+    [InlineData("0-0-0-40-6")]
+    [InlineData("0-0-0-2147483647-2147483647")]
+    public void CountsThatMeetTheSitesNeedsWithoutTheCompleteFlagRestoreItCompleteAndSayItOnce(string saved)
+    {
+        using var log = new Core.LogCapture();
+        var f = new SiteFixture(saved, inGame: false);
+        var house = f.AddSite(StructureType.WorkerHouse);
+        f.SetUp();
+        f.Game.RunSeconds(1f);
+
+        Assert.True(house.isBuildingCompleted);
+        Assert.Equal((12, 6), (house.curWood, house.curStone));
+        Assert.Equal(2, f.Workers().Count);
+        Assert.Equal(0, f.Mixer.HistoryCount);
+        Assert.Equal("0-0-1-12-6", f.SavedText);
+        Assert.Single(log.Lines, l => l.Contains(" warn ", StringComparison.Ordinal) && l.Contains("restored within its needs", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("0-0-0-99-2", 12, 2)]
+    [InlineData("0-0-0-3-70", 3, 6)]
+    public void ACountAboveWhatTheSiteNeedsIsClampedToIt(string saved, int wood, int stone)
+    {
+        var f = new SiteFixture(saved);
+        var house = f.AddSite(StructureType.WorkerHouse);
+        f.SetUp();
+
+        Assert.Equal((wood, stone), (house.curWood, house.curStone));
+        Assert.Equal($"{wood}/12 Wood", house.textWoodMesh!.Text);
+        Assert.Equal(18 - wood - stone, house.constructionObjects.Count);
+        Assert.False(house.isBuildingCompleted);
+        Assert.Equal($"0-0-0-{wood}-{stone}", f.SavedText);
+    }
+
+    [Fact]
+    public void ALevelWhoseSiteLostItsCompleteFlagIsWonByDeliveringTheRest()
+    {
+        // The house has every piece but lost its flag; the statue still needs two stones.
+        var f = new SiteFixture("0-0-0-12-6,3-0-0-3-5");
+        var house = f.AddSite(StructureType.WorkerHouse);
+        var statue = f.AddSite(StructureType.Statue);
+        f.SetUp();
+        Assert.True(house.isBuildingCompleted);
+
+        var collecter = f.LoadedWoodcutter(wood: 0, stone: 2);
+        collecter.Transform.Position = statue.Transform.Position + new Vector3(0f, 0f, -1.6f);
+
+        Assert.True(f.Game.RunUntil(() => f.Game.Gameplay.state == SceneState.WinStage, 10f), $"not won: statue {statue.curWood} wood {statue.curStone} stone");
+        Assert.True(statue.isBuildingCompleted);
+    }
 }

@@ -30,8 +30,11 @@ public sealed class CharMovementTests
 
     [Theory]
     // (drag in units of the reference length a = 0.3 of the screen width, expected heading)
-    [InlineData(0f, 0.5f, -1f)]
-    [InlineData(-0.5f, 0f, -1f)]
+    [InlineData(0f, 0f, -1f)]
+    [InlineData(0f, 0.5f, 0f)]
+    [InlineData(0f, -0.5f, 180f)]
+    [InlineData(-0.5f, 0f, 270f)]
+    [InlineData(0.5f, 0f, 90f)]
     [InlineData(0.01f, 0.5f, 1.145763f)]
     [InlineData(0.2f, 0.2f, 45f)]
     [InlineData(-0.2f, -0.2f, 225f)]
@@ -43,7 +46,7 @@ public sealed class CharMovementTests
         var a = 0.3f * game.Scene.Screen.Width;
         Drag(game, Anchor, Anchor + new Vector2(ax, ay) * a);
 
-        // -1 marks a drag along one axis only: the heading is kept.
+        // -1 marks a drag of no length: only then is the heading kept; a straight drag steers along its axis.
         Assert.Equal(expected < 0f ? 30f : expected, movement.rotation, 3);
         Assert.True(movement.isTouching);
     }
@@ -77,6 +80,31 @@ public sealed class CharMovementTests
         Assert.Equal(new Vector3(0f, 0f, 3.5f), body.Velocity);
         Assert.InRange(player.Transform.Position.Z, 1.4f, 1.8f);
         Assert.Equal(0f, player.Transform.Position.X, 3);
+    }
+
+    [Theory]
+    // (a drag straight along one screen axis, in pixels; the world axis the woodcutter must walk along)
+    [InlineData(-60f, 0f, -1f, 0f)] // left: a mouse's level drag, once walked along the old heading into the sea
+    [InlineData(60f, 0f, 1f, 0f)]
+    [InlineData(0f, 60f, 0f, 1f)]
+    [InlineData(0f, -60f, 0f, -1f)]
+    public void AStraightDragWalksTheWoodcutterAlongItsAxis(float dx, float dy, float worldX, float worldZ)
+    {
+        var game = new GameScene();
+        game.AddGround(Vector3.Zero, new Vector2(20f, 20f));
+        var player = game.SpawnPlayer(Vector3.Zero);
+        // An old heading off every axis, which a kept heading would follow.
+        player.GetComponent<CharMovement>()!.rotation = 45f;
+        game.Press(Anchor);
+        game.Step();
+        game.MovePointer(Anchor + new Vector2(dx, dy));
+        game.RunSeconds(1f);
+
+        var p = player.Transform.Position;
+        var along = p.X * worldX + p.Z * worldZ;
+        var across = MathF.Abs(p.X * worldZ) + MathF.Abs(p.Z * worldX);
+        Assert.True(along > 2.5f, $"the woodcutter ended at {p}: it did not walk along ({worldX}, {worldZ})");
+        Assert.True(across < 0.2f, $"the woodcutter ended at {p}: it drifted off the axis");
     }
 
     [Theory]

@@ -17,6 +17,8 @@ public sealed class InputRecordingTests
             new InputFrame(0, false, new Vector2(0f, 0f), default, Vector2.Zero),
             new InputFrame(1, true, new Vector2(240.123456f, 255.99998f), default(KeySet).With(Key.H), Vector2.Zero),
             new InputFrame(2, true, new Vector2(1f / 3f, -0f), default(KeySet).With(Key.G).With(Key.F12).With(Key.Escape), new Vector2(-1f, 0.70710677f)),
+            // The gamepad's buttons sit past the 64th key: the whole set is kept.
+            new InputFrame(3, false, new Vector2(5f, 6f), default(KeySet).With(Key.PadSouth).With(InputState.LastKey).With(Key.Enter), new Vector2(0f, -1f)),
         };
         var text = new StringWriter();
         using (var writer = new InputRecordingWriter(text, -7, 1f / 60f, 480f, 853.3333f))
@@ -46,6 +48,34 @@ public sealed class InputRecordingTests
 
         Assert.Equal(Header.Split(' ')[0], text.ToString().Split(' ')[0]);
         Assert.Equal(new[] { "0 1 10 20 Space", "1 0 10 20 Space" }, text.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)[1..]);
+    }
+
+    [Fact]
+    public void ARecordingMadeBeforeTheGamepadsButtonsStillPlaysItsKeys()
+    {
+        // Key names and their order are what a recording keeps; the pad buttons only came after F12.
+        var recording = InputRecording.Parse(new StringReader(Header + "\n0 0 1 2 Escape+Enter+F12\n1 1 3 4 - 0.5 -0.5\n"));
+        var player = new InputRecordingPlayer(recording);
+        var input = new InputState();
+        player.Poll(input, ScreenInfo.Portrait);
+        Assert.True(input.KeyHeld(Key.Escape) && input.KeyHeld(Key.Enter) && input.KeyHeld(Key.F12));
+        Assert.False(input.KeyHeld(Key.PadSouth));
+        player.Poll(input, ScreenInfo.Portrait);
+        Assert.Equal(new Vector2(0.5f, -0.5f), input.SteerAxis);
+        Assert.False(input.KeyHeld(Key.Enter));
+    }
+
+    [Fact]
+    public void TheGamepadsButtonsAreRecordedByName()
+    {
+        var script = new ScriptedPointer();
+        script.SetKey(Key.PadSouth, true);
+        script.SetKey(Key.PadStart, true);
+        var text = new StringWriter();
+        var writer = new InputRecordingWriter(text, 1, 0.02f, 480f, 800f, script);
+        writer.Poll(new InputState(), ScreenInfo.Portrait);
+        writer.Dispose();
+        Assert.EndsWith("0 0 0 0 PadSouth+PadStart", text.ToString().TrimEnd('\n'));
     }
 
     [Fact]

@@ -308,30 +308,41 @@ public sealed class ShopTests
         }
     }
 
-    [Fact]
-    public void ShopKeysMoveAHighlightOverTheButtonsPressTheHighlightedOneAndBackspaceCloses()
+    public static TheoryData<Key, Key, Key> KeySets => new()
+    {
+        // Bring the focus in, move it, press, close: the keyboard's keys and the gamepad's.
+        { Key.Tab, Key.Down, Key.Enter },
+        { Key.PadRightShoulder, Key.PadDown, Key.PadSouth },
+    };
+
+    [Theory]
+    [MemberData(nameof(KeySets))]
+    public void TheShopIsPlayedByKeysOrThePadWithoutStartingTheLevel(Key bringIn, Key down, Key press)
     {
         using var game = ShopGame.Boot(Coins(100));
-        game.Host.PressKey(Key.Tab);
-        Assert.Same(game.Gui.shopButton, game.Gui.FocusedShopButton);
-        game.Host.PressKey(Key.Enter);
-        game.Host.Step();
-        Assert.True(game.Gui.IsShopOpen);
-
-        // Tabs first, then the buy buttons in row order: the third step lands on the walking speed's.
-        for (var i = 0; i < 3; i++)
+        var ui = game.Host.Scene.Service<Engine.UI.UiSystem>();
+        void Press(Key key)
         {
-            game.Host.PressKey(Key.Down);
+            game.Host.PressKey(key);
             game.Host.Step();
         }
 
-        Assert.Same(game.Gui.upgradeBuyButtons[0], game.Gui.FocusedShopButton);
-        game.Host.PressKey(Key.Enter);
-        game.Host.Step();
+        Press(bringIn);
+        Assert.Same(game.Gui.shopButton, ui.FocusedButton);
+        Press(press);
+        Assert.True(game.Gui.IsShopOpen);
+        Assert.NotNull(ui.FocusedButton);
+
+        // Down the card until the walking speed's buy button holds the focus; the arrows never start the level.
+        for (var i = 0; i < 6 && ui.FocusedButton != game.Gui.upgradeBuyButtons[0]; i++) Press(down);
+        Assert.Same(game.Gui.upgradeBuyButtons[0], ui.FocusedButton);
+        Assert.Equal(SceneState.MainMenu, game.Session.state);
+        Press(press);
         Assert.Equal(1, ShopGame.Prefs.GetUpgradeLevel(Upgrades.WalkingSpeed));
 
-        game.Host.PressKey(Key.Backspace);
+        Press(bringIn == Key.Tab ? Key.Backspace : Key.PadEast);
         Assert.False(game.Gui.IsShopOpen);
+        Assert.Null(ui.FocusedButton);
         Assert.Equal(SceneState.MainMenu, game.Session.state);
     }
 

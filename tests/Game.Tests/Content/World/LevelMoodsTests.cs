@@ -33,7 +33,7 @@ public sealed class LevelMoodsTests
         var folder = Directory.CreateTempSubdirectory("timberstead-mood-").FullName;
         try
         {
-            File.WriteAllText(Path.Combine(folder, "prefs.json"), "{\"ints\": {\"level\": " + storedLevel + "}}");
+            File.WriteAllText(Path.Combine(folder, "prefs.json"), "{\"ints\": {\"level\": " + storedLevel + "}, \"strings\": {}}");
             var game = new HeadlessGame(new GameOptions { DataFolder = folder });
             game.RunSeconds(0.5f);
 
