@@ -95,7 +95,7 @@ public class StressBenchmarks
     }
 
     /// <summary>A flat ground the workers stand on, as the island's own tiles are.</summary>
-    private void AddField(Transform world, Vector2 size)
+    private static void AddField(Transform world, Vector2 size)
     {
         var field = new GameObject("Field", world) { Tag = "Platform" };
         field.AddComponent(new BoxCollider { Size = new Vector3(size.X, 1f, size.Y), Center = new Vector3(0f, -0.5f, 0f) });

@@ -1,2 +1,3 @@
-// The manager registry, the preferences and the resources are static: tests of this assembly run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Test classes run side by side: the game's statics are per thread (GameStatics resets them in every fixture) and
+// resource stand-ins are seen by their own thread only. The tests of one class still run one at a time.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass, DisableTestParallelization = false)]

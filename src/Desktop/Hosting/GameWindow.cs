@@ -17,6 +17,7 @@ namespace Timberstead.Desktop.Hosting;
 /// The native window: runs the scene a frame at a time, paints the 3D view into a 480-wide target (supersampled) scaled
 /// onto the window with bars round the portrait screen, then world labels and the interface at the window's resolution.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Reliability", "CA1001", Justification = "Close releases what Open made: the window's life is Open, Frame, Close")]
 internal sealed class GameWindow
 {
     private const string Title = "Timberstead";

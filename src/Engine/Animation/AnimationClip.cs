@@ -20,6 +20,7 @@ public sealed class AnimationClip
         Sampler = sampler ?? NoPose;
     }
 
+    /// <summary>The clip's name, as states and logs show it.</summary>
     public string Name { get; }
 
     /// <summary>Seconds of one playback at speed 1.</summary>
@@ -28,6 +29,7 @@ public sealed class AnimationClip
     /// <summary>The bone names the sampler's pose is indexed by.</summary>
     public IReadOnlyList<string> Bones => _bones;
 
+    /// <summary>The pose function that writes the rig's bones for a normalised time.</summary>
     public ClipSampler Sampler { get; }
 
     /// <summary>The events, sorted by time.</summary>
@@ -47,5 +49,6 @@ public sealed class AnimationClip
     public AnimationClip AddEventAtFraction(float normalizedTime, string name, int intParameter = 0, string stringParameter = "")
         => AddEvent(normalizedTime * Length, name, intParameter, stringParameter);
 
+    /// <inheritdoc />
     public override string ToString() => $"{Name} ({Length:0.###} s)";
 }

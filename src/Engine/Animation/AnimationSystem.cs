@@ -19,6 +19,7 @@ public sealed class AnimationSystem : SceneSystem
 
     internal void Unregister(Animator animator) => _animators.Remove(animator);
 
+    /// <inheritdoc />
     protected internal override void AfterFrameHooks()
     {
         var dt = Scene.Time.DeltaTime;

@@ -76,25 +76,34 @@ public sealed class Animator : Component
     /// <summary>True while a cross-fade into the current state is still blending.</summary>
     public bool IsInTransition => _fading;
 
+    /// <summary>Whether the controller has a state of that name.</summary>
     public bool HasState(string stateName) => _controller?.FindState(stateName) is not null;
 
     /// <summary>Sets a trigger; it stays set until a transition consumes it or it is reset.</summary>
     public void SetTrigger(string name) => _triggers.Add(name);
 
+    /// <summary>Clears a trigger that no transition has consumed yet.</summary>
     public void ResetTrigger(string name) => _triggers.Remove(name);
 
+    /// <summary>Whether the trigger is set and not yet consumed.</summary>
     public bool GetTrigger(string name) => _triggers.Contains(name);
 
+    /// <summary>Sets a bool parameter.</summary>
     public void SetBool(string name, bool value) => _bools[name] = value;
 
+    /// <summary>A bool parameter; false when never set.</summary>
     public bool GetBool(string name) => _bools.GetValueOrDefault(name);
 
+    /// <summary>Sets an integer parameter.</summary>
     public void SetInteger(string name, int value) => _ints[name] = value;
 
+    /// <summary>An integer parameter; 0 when never set.</summary>
     public int GetInteger(string name) => _ints.GetValueOrDefault(name);
 
+    /// <summary>Sets a float parameter.</summary>
     public void SetFloat(string name, float value) => _floats[name] = value;
 
+    /// <summary>A float parameter; 0 when never set.</summary>
     public float GetFloat(string name) => _floats.GetValueOrDefault(name);
 
     /// <summary>
@@ -106,6 +115,7 @@ public sealed class Animator : Component
     /// <summary>Blends from the current pose into a state over some seconds.</summary>
     public void CrossFade(string stateName, float fadeSeconds, float normalizedTime = 0f) => Switch(stateName, normalizedTime, Math.Max(0f, fadeSeconds));
 
+    /// <inheritdoc />
     protected internal override void Start() => Bind();
 
     /// <summary>A copy shares no playback buffers or parameter sets with the original; it binds its own bones and resumes the same state.</summary>
@@ -121,8 +131,10 @@ public sealed class Animator : Component
         return copy;
     }
 
+    /// <inheritdoc />
     protected internal override void OnEnable() => Scene.Service<AnimationSystem>().Register(this);
 
+    /// <inheritdoc />
     protected internal override void OnDisable()
     {
         if (GameObject.Scene is { } scene) scene.TryGetService<AnimationSystem>()?.Unregister(this);

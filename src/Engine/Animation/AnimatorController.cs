@@ -10,10 +10,13 @@ public sealed class AnimatorController
     private readonly Dictionary<string, AnimatorState> _byName = new();
     private readonly List<AnimatorTransition> _anyState = new();
 
+    /// <summary>An empty controller; the first state added is the default.</summary>
     public AnimatorController(string name = "Controller") => Name = name;
 
+    /// <summary>The controller's name, for logs.</summary>
     public string Name { get; }
 
+    /// <summary>The states in the order they were added.</summary>
     public IReadOnlyList<AnimatorState> States => _states;
 
     /// <summary>Transitions checked from whatever state is current, before the current state's own.</summary>
@@ -37,6 +40,7 @@ public sealed class AnimatorController
         return state;
     }
 
+    /// <summary>The state of that name, or null.</summary>
     public AnimatorState? FindState(string name) => _byName.GetValueOrDefault(name);
 
     /// <summary>A transition from one state to another; give it conditions, an exit time or both.</summary>
@@ -74,10 +78,13 @@ public sealed class AnimatorState
         Index = index;
     }
 
+    /// <summary>The state's name.</summary>
     public string Name { get; }
 
+    /// <summary>The clip it plays, or null for a state that holds the pose.</summary>
     public AnimationClip? Clip { get; }
 
+    /// <summary>Whether the clip wraps at its end.</summary>
     public bool Loop { get; }
 
     /// <summary>Multiplies the animator's speed while this state plays.</summary>
@@ -93,6 +100,7 @@ public sealed class AnimatorState
 
     internal void AddTransition(AnimatorTransition transition) => _transitions.Add(transition);
 
+    /// <inheritdoc />
     public override string ToString() => Name;
 }
 
@@ -105,9 +113,13 @@ public enum ConditionMode
     If,
     /// <summary>The bool is false.</summary>
     IfNot,
+    /// <summary>The integer parameter equals the threshold.</summary>
     Equals,
+    /// <summary>The integer parameter differs from the threshold.</summary>
     NotEquals,
+    /// <summary>The parameter is above the threshold.</summary>
     Greater,
+    /// <summary>The parameter is below the threshold.</summary>
     Less,
 }
 
@@ -135,8 +147,10 @@ public sealed class AnimatorTransition
     /// <summary>The state left, or null for a transition from any state.</summary>
     public AnimatorState? From { get; }
 
+    /// <summary>The state the transition leads to.</summary>
     public AnimatorState To { get; }
 
+    /// <summary>Every condition must hold for the transition to fire.</summary>
     public IReadOnlyList<AnimatorCondition> Conditions => _conditions;
 
     /// <summary>Seconds of the blend from the old pose to the new one (0 = cut).</summary>
@@ -150,12 +164,14 @@ public sealed class AnimatorTransition
 
     internal bool ConsumesTrigger { get; private set; }
 
+    /// <summary>Fires when the trigger is set, and consumes it.</summary>
     public AnimatorTransition WhenTrigger(string trigger)
     {
         ConsumesTrigger = true;
         return Add(ConditionMode.Trigger, trigger, 0f);
     }
 
+    /// <summary>Fires while the bool parameter has the value.</summary>
     public AnimatorTransition WhenBool(string parameter, bool value) => Add(value ? ConditionMode.If : ConditionMode.IfNot, parameter, 0f);
 
     /// <summary>An integer condition (Equals, NotEquals, Greater, Less).</summary>
@@ -175,12 +191,14 @@ public sealed class AnimatorTransition
         return this;
     }
 
+    /// <summary>Cross-fades over the given seconds instead of the default fade.</summary>
     public AnimatorTransition WithFade(float seconds)
     {
         FadeSeconds = Math.Max(0f, seconds);
         return this;
     }
 
+    /// <summary>Starts the destination state at a normalised time instead of 0.</summary>
     public AnimatorTransition StartingAt(float normalizedTime)
     {
         Offset = normalizedTime;

@@ -5,10 +5,14 @@ namespace Timberstead.Engine.Animation;
 /// <summary>The local pose of one bone: position, rotation and scale relative to its parent.</summary>
 public struct BonePose
 {
+    /// <summary>Local position.</summary>
     public Vector3 Position;
+    /// <summary>Local rotation.</summary>
     public Quaternion Rotation;
+    /// <summary>Local scale.</summary>
     public Vector3 Scale;
 
+    /// <summary>A pose from its three parts.</summary>
     public BonePose(Vector3 position, Quaternion rotation, Vector3 scale)
     {
         Position = position;
@@ -16,6 +20,7 @@ public struct BonePose
         Scale = scale;
     }
 
+    /// <summary>The rest pose: no offset, no rotation, unit scale.</summary>
     public static BonePose Identity => new(Vector3.Zero, Quaternion.Identity, Vector3.One);
 
     /// <summary>Blends two poses; t = 0 gives a, t = 1 gives b.</summary>

@@ -11,6 +11,7 @@ namespace Timberstead.Engine.Audio;
 /// </summary>
 public sealed class AudioMixer : SceneSystem
 {
+    /// <summary>How many voices sound at once before the oldest one-shot gives way.</summary>
     public const int DefaultVoiceCap = 32;
 
     /// <summary>How many recent plays the history keeps.</summary>
@@ -111,6 +112,7 @@ public sealed class AudioMixer : SceneSystem
     /// <summary>The most recent play, or null when nothing was played.</summary>
     public AudioPlayRecord? LastPlayed => _historyCount == 0 ? null : GetHistory(_historyCount - 1);
 
+    /// <summary>Forgets which clips were played, which tests read.</summary>
     public void ClearHistory()
     {
         _historyStart = 0;
@@ -151,6 +153,7 @@ public sealed class AudioMixer : SceneSystem
         }
     }
 
+    /// <inheritdoc />
     protected internal override void AfterLateHooks()
     {
         if (OutputAttached) return;
@@ -200,6 +203,7 @@ public sealed class AudioMixer : SceneSystem
         return false;
     }
 
+    /// <inheritdoc />
     protected internal override void OnObjectDestroyed(GameObject gameObject)
     {
         for (var i = 0; i < _voices.Length; i++)
@@ -240,7 +244,7 @@ public sealed class AudioMixer : SceneSystem
 
     private double StepOf(in Voice v) => v.Source.Pitch * (double)v.Clip.SampleRate / OutputSampleRate;
 
-    private bool Loops(in Voice v) => !v.OneShot && v.Source.Loop;
+    private static bool Loops(in Voice v) => !v.OneShot && v.Source.Loop;
 
     private void Skip(ref Voice v, int frames)
     {

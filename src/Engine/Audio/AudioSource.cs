@@ -63,13 +63,16 @@ public sealed class AudioSource : Component
         mixer.StartVoice(this, clip, Math.Max(0f, volumeScale), oneShot: true);
     }
 
+    /// <inheritdoc />
     protected internal override void OnEnable()
     {
         if (PlayOnAwake) Play();
     }
 
+    /// <inheritdoc />
     protected internal override void OnDisable() => _mixer?.StopVoices(this, mainOnly: false);
 
+    /// <inheritdoc />
     protected internal override Component CloneForCopy()
     {
         var copy = (AudioSource)base.CloneForCopy();

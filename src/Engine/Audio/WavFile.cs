@@ -6,12 +6,14 @@ namespace Timberstead.Engine.Audio;
 /// <summary>Writes clips as 16-bit mono PCM WAV files for listening, and reads such files back.</summary>
 public static class WavFile
 {
+    /// <summary>Writes the clip as a 16-bit mono WAV file.</summary>
     public static void Write(string path, AudioClip clip)
     {
         using var stream = File.Create(path);
         Write(stream, clip);
     }
 
+    /// <summary>Writes the clip as a 16-bit mono WAV stream.</summary>
     public static void Write(Stream stream, AudioClip clip)
     {
         var samples = clip.Samples;

@@ -9,7 +9,9 @@ namespace Timberstead.Engine.Input;
 /// </summary>
 public enum Key
 {
+    /// <summary>No key.</summary>
     None = 0,
+#pragma warning disable CS1591 // each key is named for the key or the pad button it is
     Escape, Enter, Space, Tab, Backspace,
     Up, Down, Left, Right,
     A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
@@ -18,6 +20,7 @@ public enum Key
     PadSouth, PadEast, PadWest, PadNorth,
     PadUp, PadDown, PadLeft, PadRight,
     PadStart, PadBack, PadLeftShoulder, PadRightShoulder,
+#pragma warning restore CS1591
 }
 
 /// <summary>One frame's pointer and keys: the primary pointer in logical screen pixels, origin bottom-left, y up.</summary>
@@ -50,6 +53,7 @@ public sealed class InputState
     /// <summary>The steering direction of the frame before (what a flick of the stick is told from).</summary>
     public Vector2 PreviousSteerAxis { get; private set; }
 
+    /// <summary>The key is held this frame (also on the frame it went down).</summary>
     public bool KeyHeld(Key key) => _held[(int)key];
 
     /// <summary>The key went down this frame.</summary>
@@ -80,5 +84,6 @@ public sealed class InputState
 /// <summary>Fills the input of each frame (a window, a script, a replay).</summary>
 public interface IInputSource
 {
+    /// <summary>Writes this frame's pointer and keys into the input, in the screen's logical pixels.</summary>
     void Poll(InputState input, Platform.ScreenInfo screen);
 }

@@ -5,9 +5,13 @@ namespace Timberstead.Engine.Mathematics;
 /// <summary>A linear RGBA colour with components in [0, 1].</summary>
 public readonly record struct Color(float R, float G, float B, float A = 1f)
 {
+    /// <summary>Opaque white.</summary>
     public static Color White => new(1, 1, 1);
+    /// <summary>Opaque black.</summary>
     public static Color Black => new(0, 0, 0);
+    /// <summary>Transparent black.</summary>
     public static Color Clear => new(0, 0, 0, 0);
+    /// <summary>Opaque red.</summary>
     public static Color Red => new(1, 0, 0);
 
     /// <summary>A colour from 0-255 channels, as written in hex colour pickers.</summary>
@@ -23,15 +27,20 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
             : FromBytes((byte)(v >> 16), (byte)(v >> 8), (byte)v);
     }
 
+    /// <summary>The same colour with another alpha.</summary>
     public Color WithAlpha(float a) => this with { A = a };
 
+    /// <summary>Blends each channel from a to b by t (t is not clamped).</summary>
     public static Color Lerp(Color a, Color b, float t) =>
         new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
 
+    /// <summary>The channels as (R, G, B, A).</summary>
     public Vector4 ToVector4() => new(R, G, B, A);
 
+    /// <summary>Multiplies channel by channel (a tint).</summary>
     public static Color operator *(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
 
+    /// <summary>Scales the colour channels, leaving alpha.</summary>
     public static Color operator *(Color a, float k) => new(a.R * k, a.G * k, a.B * k, a.A);
 
     /// <summary>Hue, saturation and value, each in [0, 1].</summary>

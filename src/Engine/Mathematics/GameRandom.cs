@@ -5,8 +5,10 @@ public sealed class GameRandom
 {
     private Random _random;
 
+    /// <summary>A generator whose sequence the seed fixes.</summary>
     public GameRandom(int seed) => _random = new Random(seed);
 
+    /// <summary>A generator seeded from the clock.</summary>
     public GameRandom() : this(Environment.TickCount) { }
 
     /// <summary>Restarts the sequence from a seed.</summary>

@@ -5,7 +5,9 @@ namespace Timberstead.Engine.Mathematics;
 /// <summary>Euler angles in degrees, applied z first, then x, then y (a tilt about x comes before the turn about the vertical axis).</summary>
 public static class Rotations
 {
+    /// <summary>Multiply degrees by this for radians.</summary>
     public const float Deg2Rad = MathF.PI / 180f;
+    /// <summary>Multiply radians by this for degrees.</summary>
     public const float Rad2Deg = 180f / MathF.PI;
 
     /// <summary>The rotation of the Euler angles (x, y, z) in degrees.</summary>

@@ -93,18 +93,21 @@ public abstract class Collider : Component, IPoseWatcher
         return _body;
     }
 
+    /// <inheritdoc />
     protected internal override sealed void OnEnable()
     {
         Transform.AddWatcher(this);
         Scene.Service<PhysicsWorld>().Register(this);
     }
 
+    /// <inheritdoc />
     protected internal override sealed void OnDisable()
     {
         Transform.RemoveWatcher(this);
         World?.Unregister(this);
     }
 
+    /// <inheritdoc />
     protected internal override Component CloneForCopy()
     {
         var copy = (Collider)base.CloneForCopy();
@@ -165,6 +168,7 @@ public sealed class SphereCollider : Collider
 {
     private float _radius = 0.5f;
 
+    /// <summary>The sphere's radius in local units, before the object's scale.</summary>
     public float Radius
     {
         get => _radius;
@@ -191,6 +195,7 @@ public sealed class CapsuleCollider : Collider
     private float _radius = 0.5f;
     private float _height = 2f;
 
+    /// <summary>The capsule's radius in local units, before the object's scale.</summary>
     public float Radius
     {
         get => _radius;
@@ -201,6 +206,7 @@ public sealed class CapsuleCollider : Collider
         }
     }
 
+    /// <summary>The capsule's full height, ends included, in local units.</summary>
     public float Height
     {
         get => _height;

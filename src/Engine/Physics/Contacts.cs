@@ -44,7 +44,7 @@ internal static class Contacts
     }
 
     /// <summary>
-    /// As <see cref="Between"/>, but free to stop as soon as the depth is known to be at most a floor: a result above
+    /// As <see cref="Between(in WorldShape, in WorldShape)"/>, but free to stop as soon as the depth is known to be at most a floor: a result above
     /// the floor is exact, one at or below it only says so.
     /// </summary>
     public static Contact Between(in WorldShape a, in WorldShape b, float floor)

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Timberstead.Engine.Diagnostics;
@@ -6,6 +7,20 @@ using Timberstead.Engine.Scene;
 using Timberstead.Engine.Timing;
 
 namespace Timberstead.Engine.Physics;
+
+// The marks of the collision step. Instead of clearing a flag on every record, each pass compares a record's mark with
+// a counter of the world that only grows, so "set this step" is one comparison and forgetting is free.
+// - _stepMark grows at every sync (each step's, and each explicit SyncTransforms). Rigidbody.MoveMark == it: the body
+//   was moved this step. BodyState.StepMark == it: the body is already in this step's list of bodies.
+//   BodyState.PushedMark == it: push-out moved the body this step (the later push-out passes take the bodies the first
+//   pass pushed, and the pushed ones are filed again and look for their pairs again).
+// - _pairMark grows at every pair search, and "_pairMark + 1" names the next search before it starts.
+//   ColliderState.ChangedPairMark == the search: the collider's shape, body or part changed before that search, so its
+//   pairs are tested again (a pair of two unchanged colliders stands as it stood). BodyState.GatheredPairMark == the
+//   search: the body's neighbours were gathered afresh, so all its pairs are tested. Pair.Seen == the search: the pair
+//   was found by it (a pair neither seen nor standing exits).
+// - _queryMark grows at every look into the grid; ColliderState.QueryMark == it: the collider, which sits in every
+//   cell it covers, was already taken by this look.
 
 /// <summary>
 /// The collision step of a scene, run after the physics-step hooks of every fixed step: move the bodies, push dynamic
@@ -35,12 +50,11 @@ public sealed class PhysicsWorld : SceneSystem
     private readonly SpatialHash _hash = new();
     private readonly Dictionary<long, Pair> _pairs = new();
     private readonly List<PairEvent> _enters = new();
+    private readonly List<BodyState> _pushedFirst = new();
     private int _pairMark;
     private int _queryMark;
     private int _stepMark;
-    private int _moveMark;
     private int _movedCount;
-    private bool _firstPass;
     private bool _registeredSinceSync;
 
     /// <summary>Colliders currently registered (enabled and active).</summary>
@@ -58,6 +72,7 @@ public sealed class PhysicsWorld : SceneSystem
     /// <summary>Runs after the game's own physics-step hooks.</summary>
     public override int Order => 100;
 
+    /// <inheritdoc />
     protected internal override void FixedStep() => Step(Clock.FixedDeltaTime);
 
     /// <summary>One collision step of the given length (the scene runs it every fixed step).</summary>
@@ -84,7 +99,6 @@ public sealed class PhysicsWorld : SceneSystem
     /// </summary>
     private void MoveAndSync(float deltaTime)
     {
-        _moveMark++;
         _movedCount = 0;
         Sync(deltaTime);
         if (_movedCount == _bodies.Count) return;
@@ -109,7 +123,6 @@ public sealed class PhysicsWorld : SceneSystem
         var at = 0;
         while (at < _bodyColliders.Count)
         {
-            PrefetchSyncing(at);
             var c = _bodyColliders[at];
             var body = c.FindBody();
             if (body is null)
@@ -130,6 +143,7 @@ public sealed class PhysicsWorld : SceneSystem
                 _stepBodies.Add(state);
             }
 
+            Debug.Assert(c.State!.Owner == state, "a step collider's record names the body whose list it is in");
             state.AddStepCollider(c.State!);
         }
     }
@@ -319,8 +333,8 @@ public sealed class PhysicsWorld : SceneSystem
     /// <summary>Moves a body by its velocity once this step; a body inside another moves after the one that carries it.</summary>
     private void Move(Rigidbody body, float dt)
     {
-        if (body.MoveMark == _moveMark || body.World != this) return;
-        body.MoveMark = _moveMark;
+        if (body.MoveMark == _stepMark || body.World != this) return;
+        body.MoveMark = _stepMark;
         _movedCount++;
 
         // Where the inner body's colliders stand depends on the outer body's pose.
@@ -354,29 +368,27 @@ public sealed class PhysicsWorld : SceneSystem
     private void GatherAndResolve()
     {
         _hash.BeginStep();
-        _firstPass = true;
-        var bodies = CollectionsMarshal.AsSpan(_stepBodies);
-        for (var i = 0; i < bodies.Length; i++)
+        foreach (var body in _stepBodies)
         {
-            PrefetchStepping(bodies, i);
-            var body = bodies[i];
             RefreshNeighbours(body, _pairMark + 1);
             PushOut(body);
         }
 
-        _firstPass = false;
-        for (var iteration = 1; iteration < ResolveIterations; iteration++)
+        // The later passes look at the bodies the first pass pushed, in step order, and only at those.
+        _pushedFirst.Clear();
+        foreach (var body in _stepBodies)
         {
-            foreach (var body in _stepBodies)
-            {
-                if (body.FirstPassPushMark == _stepMark) PushOut(body);
-            }
+            if (body.PushedMark == _stepMark) _pushedFirst.Add(body);
         }
 
-        for (var i = 0; i < bodies.Length; i++)
+        for (var iteration = 1; iteration < ResolveIterations; iteration++)
         {
-            PrefetchHandingBack(bodies, i);
-            var body = bodies[i];
+            foreach (var body in _pushedFirst) PushOut(body);
+        }
+
+        _pushedFirst.Clear();
+        foreach (var body in _stepBodies)
+        {
             if (body.PushedMark != _stepMark) continue;
             var rigidbody = body.Body;
             rigidbody.Transform.Position = body.Position;
@@ -441,7 +453,6 @@ public sealed class PhysicsWorld : SceneSystem
     private void Push(BodyState body, Vector3 normal, float depth)
     {
         var offset = normal * depth;
-        if (_firstPass) body.FirstPassPushMark = _stepMark;
         body.Position += offset;
         body.PushedMark = _stepMark;
         foreach (var c in body.StepColliders)
@@ -465,11 +476,8 @@ public sealed class PhysicsWorld : SceneSystem
         var mark = ++_pairMark;
         _events.AddRange(_pendingExits);
         _pendingExits.Clear();
-        var bodies = CollectionsMarshal.AsSpan(_stepBodies);
-        for (var i = 0; i < bodies.Length; i++)
+        foreach (var body in _stepBodies)
         {
-            PrefetchStepping(bodies, i);
-            var body = bodies[i];
             // A body pushed since its neighbours were filed looks again where it stands now (its cells tell it whether
             // anything changed), and takes every pair, as the others' lists may not hold it there.
             var pushed = body.PushedMark == _stepMark;
@@ -516,6 +524,7 @@ public sealed class PhysicsWorld : SceneSystem
         if (!Contacts.BoundsOverlap(c.Shape.Bounds, o.Shape.Bounds, ContactOffset)) return;
         if (!Contacts.Touching(c.Shape, o.Shape, ContactOffset)) return;
         var (a, b) = c.Id < o.Id ? (c, o) : (o, c);
+        Debug.Assert(a.Id < b.Id && a.Owner != b.Owner, "a pair joins two colliders of different owners, the smaller id first");
         var now = new Pair(a, b, a.StepBody, b.StepBody, a.IsTrigger || b.IsTrigger) { Seen = mark };
         var key = PairKey(a.Id, b.Id);
         ref var slot = ref CollectionsMarshal.GetValueRefOrAddDefault(_pairs, key, out var existed);
@@ -540,6 +549,7 @@ public sealed class PhysicsWorld : SceneSystem
         var mark = _pairMark;
         foreach (var (key, old) in _pairs)
         {
+            Debug.Assert(key == PairKey(old.A.Id, old.B.Id) && old.A.Id < old.B.Id, "a pair is kept under the key of its two ids");
             if (old.Seen == mark || Stood(old, mark)) continue;
             AddExits(_events, key, old);
             _pairs.Remove(key);
@@ -704,53 +714,6 @@ public sealed class PhysicsWorld : SceneSystem
         {
             if (collider.State is not { } c || !(c.InHash || c.InLarge)) continue;
             if (collider.IsTrigger ? (kinds & ColliderKinds.Triggers) != 0 : (kinds & ColliderKinds.Solids) != 0) into.Add(c);
-        }
-    }
-
-    // The passes over the bodies wait on memory, not on arithmetic, once the scene outgrows the caches: each pass asks
-    // for what a later body will read a few bodies ahead, one link of the chain at a time, each link read only after
-    // it was asked for.
-    private void PrefetchSyncing(int at)
-    {
-        var colliders = _bodyColliders;
-        if (at + 8 < colliders.Count) Prefetch.Object(colliders[at + 8], 2);
-        if (at + 6 < colliders.Count) Prefetch.Object(colliders[at + 6].State, 4);
-        if (at + 4 < colliders.Count)
-        {
-            var ahead = colliders[at + 4];
-            Prefetch.Object(ahead.GameObject);
-            var owner = ahead.State?.Owner;
-            if (owner is not null)
-            {
-                Prefetch.Object(owner, 2);
-                Prefetch.Object(owner.Body, 2);
-            }
-        }
-
-        if (at + 2 < colliders.Count) Prefetch.Object(colliders[at + 2].Transform, 4);
-    }
-
-    private static void PrefetchStepping(ReadOnlySpan<BodyState> bodies, int i)
-    {
-        if (i + 8 < bodies.Length) Prefetch.Object(bodies[i + 8], 2);
-        if (i + 6 < bodies.Length)
-        {
-            var ahead = bodies[i + 6];
-            Prefetch.First(ahead.StepColliders);
-            Prefetch.Object(ahead.NearItems, 2);
-        }
-
-        if (i + 3 < bodies.Length) Prefetch.Object(bodies[i + 3].StepColliders[0], 4);
-    }
-
-    private void PrefetchHandingBack(ReadOnlySpan<BodyState> bodies, int i)
-    {
-        if (i + 8 < bodies.Length && bodies[i + 8].PushedMark == _stepMark) Prefetch.Object(bodies[i + 8].Body, 2);
-        if (i + 4 < bodies.Length && bodies[i + 4].PushedMark == _stepMark)
-        {
-            var ahead = bodies[i + 4];
-            Prefetch.Object(ahead.Body.Transform, 4);
-            Prefetch.Object(ahead.StepColliders[0].Collider, 2);
         }
     }
 

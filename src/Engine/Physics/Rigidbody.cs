@@ -65,14 +65,19 @@ public sealed class Rigidbody : Component
     public bool IsDynamic => !IsKinematic;
 
     // The colliders below belong to the nearest body: one added or removed changes whose they are.
+    /// <inheritdoc />
     protected internal override void Awake() => Scene.Service<PhysicsWorld>().OwnersChanged(this);
 
+    /// <inheritdoc />
     protected internal override void OnDestroy() => Scene?.Service<PhysicsWorld>().OwnersChanged(this);
 
+    /// <inheritdoc />
     protected internal override sealed void OnEnable() => Scene.Service<PhysicsWorld>().Register(this);
 
+    /// <inheritdoc />
     protected internal override sealed void OnDisable() => World?.Unregister(this);
 
+    /// <inheritdoc />
     protected internal override Component CloneForCopy()
     {
         var copy = (Rigidbody)base.CloneForCopy();

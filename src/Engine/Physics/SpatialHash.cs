@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Timberstead.Engine.Rendering;
 
@@ -97,16 +98,7 @@ internal sealed class SpatialHash
         }
 
         var count = range.CellCount;
-        var entered = ReadOnlySpan<Bucket>.Empty;
-        if (count <= MaxCellsPerCollider)
-        {
-            // As in a gathering, the cells left and the cells entered are all asked for before any is read.
-            var left = c.InHash ? (int)c.Cells.CellCount : 0;
-            for (var i = 0; i < left; i++) Prefetch.Object(c.CellBuckets[i]);
-            entered = LookUp(range);
-            foreach (var cell in entered) cell.PrefetchLists();
-            for (var i = 0; i < left; i++) c.CellBuckets[i].PrefetchLists();
-        }
+        var entered = count <= MaxCellsPerCollider ? LookUp(range) : ReadOnlySpan<Bucket>.Empty;
 
         Remove(c);
         c.Cells = range;
@@ -135,6 +127,7 @@ internal sealed class SpatialHash
             c.CellSlots[ordinal++] = cell.Add(c);
         }
 
+        Debug.Assert(ordinal == count, "a filed collider is in every cell its bounds cover");
         _cellScratch.Clear();
         c.InHash = true;
     }
@@ -152,14 +145,15 @@ internal sealed class SpatialHash
         var range = c.Cells;
         var ordinal = 0;
         for (var x = range.MinX; x <= range.MaxX; x++)
-        for (var y = range.MinY; y <= range.MaxY; y++)
-        for (var z = range.MinZ; z <= range.MaxZ; z++)
-        {
-            var cell = c.CellBuckets[ordinal];
-            c.CellBuckets[ordinal] = null!;
-            cell.RemoveAt(c.FiledAsTrigger, c.CellSlots[ordinal++], x, y, z);
-            if (cell.IsEmpty) Emptied(cell);
-        }
+            for (var y = range.MinY; y <= range.MaxY; y++)
+                for (var z = range.MinZ; z <= range.MaxZ; z++)
+                {
+                    var cell = c.CellBuckets[ordinal];
+                    Debug.Assert(cell.Holds(c, c.CellSlots[ordinal]), "a filed collider sits at its slot in every cell it covers");
+                    c.CellBuckets[ordinal] = null!;
+                    cell.RemoveAt(c.FiledAsTrigger, c.CellSlots[ordinal++], x, y, z);
+                    if (cell.IsEmpty) Emptied(cell);
+                }
 
         c.InHash = false;
     }
@@ -182,13 +176,12 @@ internal sealed class SpatialHash
     {
         _cellScratch.Clear();
         for (var x = range.MinX; x <= range.MaxX; x++)
-        for (var y = range.MinY; y <= range.MaxY; y++)
-        for (var z = range.MinZ; z <= range.MaxZ; z++)
-        {
-            var cell = GetOrCreate(Key(x, y, z));
-            Prefetch.Object(cell);
-            _cellScratch.Add(cell);
-        }
+            for (var y = range.MinY; y <= range.MaxY; y++)
+                for (var z = range.MinZ; z <= range.MaxZ; z++)
+                {
+                    var cell = GetOrCreate(Key(x, y, z));
+                    _cellScratch.Add(cell);
+                }
 
         return CollectionsMarshal.AsSpan(_cellScratch);
     }
@@ -236,7 +229,6 @@ internal sealed class SpatialHash
         var generation = ++near.NearGeneration;
         // An empty cell gets a bucket too, so that what comes into it later is heard of.
         var cells = LookUp(range);
-        foreach (var cell in cells) cell.PrefetchLists();
         foreach (var cell in cells)
         {
             cell.Watch(near, generation);
@@ -325,13 +317,13 @@ internal sealed class SpatialHash
         var range = RangeOf(box);
         if (range.CellCount > 4096) return false;
         for (var x = range.MinX; x <= range.MaxX; x++)
-        for (var y = range.MinY; y <= range.MaxY; y++)
-        for (var z = range.MinZ; z <= range.MaxZ; z++)
-        {
-            if (!_cells.TryGetValue(Key(x, y, z), out var cell)) continue;
-            if (solids) AddMarked(cell.Solids, cell.SolidCount, mark, into);
-            if (triggers) AddMarked(cell.Triggers, cell.TriggerCount, mark, into);
-        }
+            for (var y = range.MinY; y <= range.MaxY; y++)
+                for (var z = range.MinZ; z <= range.MaxZ; z++)
+                {
+                    if (!_cells.TryGetValue(Key(x, y, z), out var cell)) continue;
+                    if (solids) AddMarked(cell.Solids, cell.SolidCount, mark, into);
+                    if (triggers) AddMarked(cell.Triggers, cell.TriggerCount, mark, into);
+                }
 
         foreach (var c in _large)
         {
@@ -388,12 +380,11 @@ internal sealed class SpatialHash
 
         public bool IsEmpty => SolidCount == 0 && TriggerCount == 0;
 
-        /// <summary>Asks for the arrays of the cell's solids, triggers and watchers.</summary>
-        public void PrefetchLists()
+        /// <summary>Whether the collider is filed in this cell at the slot, as its own kind.</summary>
+        public bool Holds(ColliderState c, int slot)
         {
-            Prefetch.Object(Solids);
-            Prefetch.Object(Triggers);
-            Prefetch.Object(_watchers);
+            var (items, count) = c.FiledAsTrigger ? (Triggers, TriggerCount) : (Solids, SolidCount);
+            return slot >= 0 && slot < count && ReferenceEquals(items[slot], c);
         }
 
         public int Add(ColliderState c)

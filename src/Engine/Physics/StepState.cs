@@ -15,7 +15,6 @@ internal sealed class BodyState
     public readonly Rigidbody Body;
 
     public int StepMark;
-    public int FirstPassPushMark;
     public int PushedMark;
 
     // The pair search before which the neighbours were last gathered: the still colliders among them may be new.

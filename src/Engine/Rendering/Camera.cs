@@ -6,6 +6,7 @@ namespace Timberstead.Engine.Rendering;
 /// <summary>A ray from a screen point into the world.</summary>
 public readonly record struct ScreenRay(Vector3 Origin, Vector3 Direction)
 {
+    /// <summary>The point at a distance along the ray.</summary>
     public Vector3 GetPoint(float distance) => Origin + Direction * distance;
 }
 
@@ -23,8 +24,10 @@ public sealed class Camera : Component, IRegistrySlot
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView { get; set; } = 50f;
 
+    /// <summary>The near clip distance.</summary>
     public float Near { get; set; } = 0.3f;
 
+    /// <summary>The far clip distance.</summary>
     public float Far { get; set; } = 500f;
 
     int IRegistrySlot.RegistrySlot
@@ -49,6 +52,7 @@ public sealed class Camera : Component, IRegistrySlot
     /// <summary>View to clip space for the current logical screen (depth -1 at Near, +1 at Far).</summary>
     public Matrix4x4 Projection => PerspectiveOf(FieldOfView, Aspect, Near, Far);
 
+    /// <summary>World to clip space.</summary>
     public Matrix4x4 ViewProjection => View * Projection;
 
     /// <summary>The world-to-view matrix of a pose (its scale ignored).</summary>
@@ -109,7 +113,9 @@ public sealed class Camera : Component, IRegistrySlot
         return 2f * MathF.Max(depth, 1e-4f) * tan / MathF.Max(Scene.Screen.Height, 1f);
     }
 
+    /// <inheritdoc />
     protected internal override void OnEnable() => Scene.Service<RenderRegistry>().Add(this);
 
+    /// <inheritdoc />
     protected internal override void OnDisable() => Scene.Service<RenderRegistry>().Remove(this);
 }

@@ -55,6 +55,7 @@ public sealed class CameraNoise : Component
 /// <summary>One-dimensional value noise in [-1, 1]: random heights at whole numbers, eased between them, two octaves.</summary>
 public static class SmoothNoise
 {
+    /// <summary>Smooth noise in about [-1, 1] at x, one curve per seed.</summary>
     public static float At(float x, int seed) => (Octave(x, seed) * 2f + Octave(x * 2.13f, seed + 101)) / 3f;
 
     private static float Octave(float x, int seed)

@@ -8,8 +8,10 @@ public sealed class DirectionalLight : Component, IRegistrySlot
 {
     private int _slot = -1;
 
+    /// <summary>The light's colour.</summary>
     public Color Color { get; set; } = Color.FromHex("#FFF1DC");
 
+    /// <summary>How strongly the light adds to the ambient.</summary>
     public float Intensity { get; set; } = 0.75f;
 
     /// <summary>The world direction the light travels in (the object's forward).</summary>
@@ -21,7 +23,9 @@ public sealed class DirectionalLight : Component, IRegistrySlot
         set => _slot = value;
     }
 
+    /// <inheritdoc />
     protected internal override void OnEnable() => Scene.Service<RenderRegistry>().Add(this);
 
+    /// <inheritdoc />
     protected internal override void OnDisable() => Scene.Service<RenderRegistry>().Remove(this);
 }

@@ -5,16 +5,19 @@ namespace Timberstead.Engine.Rendering;
 /// <summary>A surface: a main colour multiplied with the vertex colours, and named colour properties ("_Color", "_Color1", ...).</summary>
 public sealed class Material
 {
+    /// <summary>The name of the main colour property.</summary>
     public const string MainColor = "_Color";
 
     private readonly Dictionary<string, Color> _colors = new(StringComparer.Ordinal);
 
+    /// <summary>A material whose main colour is the given colour.</summary>
     public Material(string name, Color color)
     {
         Name = name;
         _colors[MainColor] = color;
     }
 
+    /// <summary>The material's name, for logs and batching.</summary>
     public string Name { get; }
 
     /// <summary>The main colour ("_Color").</summary>
@@ -30,10 +33,13 @@ public sealed class Material
     /// <summary>Grows when a property changes, so a drawing cache can tell.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Whether the named colour property has been set.</summary>
     public bool HasColor(string property) => _colors.ContainsKey(property);
 
+    /// <summary>The named colour property, or white when unset.</summary>
     public Color GetColor(string property) => _colors.TryGetValue(property, out var c) ? c : Color.White;
 
+    /// <summary>Sets a named colour property; drawing picks it up at the next frame.</summary>
     public void SetColor(string property, Color color)
     {
         _colors[property] = color;

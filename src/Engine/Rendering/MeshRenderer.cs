@@ -10,6 +10,7 @@ public sealed class MeshRenderer : Component, IRegistrySlot
     private bool _registered;
     private int _slot = -1;
 
+    /// <summary>The mesh drawn, or null for nothing.</summary>
     public Mesh? Mesh { get; set; }
 
     /// <summary>The shared material; changing its colour changes every renderer that shares it.</summary>
@@ -53,18 +54,21 @@ public sealed class MeshRenderer : Component, IRegistrySlot
         return Material;
     }
 
+    /// <inheritdoc />
     protected internal override void OnEnable()
     {
         Scene.Service<RenderRegistry>().Add(this);
         _registered = true;
     }
 
+    /// <inheritdoc />
     protected internal override void OnDisable()
     {
         Scene.Service<RenderRegistry>().Remove(this);
         _registered = false;
     }
 
+    /// <inheritdoc />
     protected internal override Component CloneForCopy()
     {
         var copy = (MeshRenderer)base.CloneForCopy();

@@ -7,7 +7,9 @@ namespace Timberstead.Engine.Rendering;
 /// <summary>Where particles live: moving with the emitter, or left behind in the world.</summary>
 public enum SimulationSpace
 {
+    /// <summary>Particles move with the emitter's object.</summary>
     Local = 0,
+    /// <summary>Particles stay where they were emitted in the world.</summary>
     World = 1,
 }
 
@@ -63,12 +65,16 @@ public sealed class ParticleEmitter : Component, IRegistrySlot
     /// <summary>Bursts of each cycle; each fires once per cycle when the cycle's time passes it.</summary>
     public List<ParticleBurst> Bursts { get; private set; } = new();
 
+    /// <summary>The shortest life of a particle, in seconds.</summary>
     public float LifetimeMin { get; set; } = 1f;
 
+    /// <summary>The longest life of a particle, in seconds.</summary>
     public float LifetimeMax { get; set; } = 1f;
 
+    /// <summary>The slowest start speed.</summary>
     public float SpeedMin { get; set; } = 2f;
 
+    /// <summary>The fastest start speed.</summary>
     public float SpeedMax { get; set; } = 2f;
 
     /// <summary>Emission direction in the emitter's local space.</summary>
@@ -86,18 +92,22 @@ public sealed class ParticleEmitter : Component, IRegistrySlot
     /// <summary>Share of velocity lost per second (0 none).</summary>
     public float Drag { get; set; }
 
+    /// <summary>The smallest start size.</summary>
     public float StartSizeMin { get; set; } = 0.2f;
 
+    /// <summary>The largest start size.</summary>
     public float StartSizeMax { get; set; } = 0.2f;
 
     /// <summary>Size at the end of life as a factor of the start size (linear over life).</summary>
     public float EndSizeFactor { get; set; } = 1f;
 
+    /// <summary>The colour a particle starts with.</summary>
     public Color StartColor { get; set; } = Color.White;
 
     /// <summary>Colour at the end of life (linear over life, alpha included).</summary>
     public Color EndColor { get; set; } = Color.White;
 
+    /// <summary>Whether particles stay in the world or move with the emitter.</summary>
     public SimulationSpace SimulationSpace { get; set; } = SimulationSpace.World;
 
     /// <summary>Emitting (rate and bursts) right now.</summary>
@@ -106,6 +116,7 @@ public sealed class ParticleEmitter : Component, IRegistrySlot
     /// <summary>Emitting or with particles still alive.</summary>
     public bool IsAlive => _emitting || _count > 0;
 
+    /// <summary>How many particles are alive.</summary>
     public int ParticleCount => _count;
 
     /// <summary>Seconds into the current cycle.</summary>
@@ -183,25 +194,30 @@ public sealed class ParticleEmitter : Component, IRegistrySlot
         _emitDebt += RateOverTime * _cycleTime;
     }
 
+    /// <inheritdoc />
     protected internal override void Awake()
     {
         if (_burstDone.Length != Bursts.Count) _burstDone = new bool[Bursts.Count];
     }
 
+    /// <inheritdoc />
     protected internal override void OnEnable()
     {
         Scene.Service<RenderRegistry>().Add(this);
         if (PlayOnAwake) Play();
     }
 
+    /// <inheritdoc />
     protected internal override void OnDisable()
     {
         Scene.Service<RenderRegistry>().Remove(this);
         Stop(clear: true);
     }
 
+    /// <inheritdoc />
     protected internal override void Update() => Simulate(Time.DeltaTime);
 
+    /// <inheritdoc />
     protected internal override Component CloneForCopy()
     {
         var copy = (ParticleEmitter)base.CloneForCopy();

@@ -26,16 +26,22 @@ public sealed class RenderRegistry : SceneSystem
     /// <summary>Grows whenever a static renderer joins or leaves, so a merged copy of them can be rebuilt.</summary>
     public int StaticVersion { get; private set; }
 
+    /// <summary>Enabled cameras.</summary>
     public IReadOnlyList<Camera> Cameras => _cameras.Items;
 
+    /// <summary>Enabled directional lights.</summary>
     public IReadOnlyList<DirectionalLight> Lights => _lights.Items;
 
+    /// <summary>Enabled particle emitters.</summary>
     public IReadOnlyList<ParticleEmitter> Emitters => _emitters.Items;
 
+    /// <summary>Enabled trails.</summary>
     public IReadOnlyList<TrailRenderer> Trails => _trails.Items;
 
+    /// <summary>Enabled world-space texts.</summary>
     public IReadOnlyList<WorldText> Texts => _texts.Items;
 
+    /// <summary>Enabled world-space images.</summary>
     public IReadOnlyList<WorldImage> Images => _images.Items;
 
     /// <summary>The camera of the object tagged "MainCamera", else the first enabled camera, else null.</summary>

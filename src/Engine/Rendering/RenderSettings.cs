@@ -12,8 +12,10 @@ public sealed class RenderSettings : SceneSystem
     /// <summary>The sky material's upper gradient colour.</summary>
     public const string SkyUpperColor = "_Color2";
 
+    /// <summary>Whether distance fog is drawn.</summary>
     public bool FogEnabled { get; set; } = true;
 
+    /// <summary>The colour far things fade to.</summary>
     public Color FogColor { get; set; } = Color.FromHex("#CFE8F5");
 
     /// <summary>Distance from the camera where fog begins.</summary>
@@ -37,8 +39,10 @@ public sealed class RenderSettings : SceneSystem
     /// <summary>The sky: a vertical gradient from "_Color1" (bottom) to "_Color2" (top).</summary>
     public Material Skybox { get; set; } = DefaultSky();
 
+    /// <summary>The sky's colour at the horizon.</summary>
     public Color SkyLower => Skybox.GetColor(SkyLowerColor);
 
+    /// <summary>The sky's colour overhead.</summary>
     public Color SkyUpper => Skybox.GetColor(SkyUpperColor);
 
     private static Material DefaultSky()

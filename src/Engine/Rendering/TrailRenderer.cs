@@ -21,12 +21,16 @@ public sealed class TrailRenderer : Component, IRegistrySlot
     /// <summary>Seconds a point stays (the trail's length in time; the clock stays reachable as Scene.Time).</summary>
     public new float Time { get; set; } = 0.4f;
 
+    /// <summary>The width at the newest point.</summary>
     public float StartWidth { get; set; } = 0.3f;
 
+    /// <summary>The width at the oldest point.</summary>
     public float EndWidth { get; set; }
 
+    /// <summary>The colour at the newest point.</summary>
     public Color StartColor { get; set; } = Color.White;
 
+    /// <summary>The colour at the oldest point.</summary>
     public Color EndColor { get; set; } = Color.White.WithAlpha(0f);
 
     /// <summary>A new point is laid only this far from the last one.</summary>
@@ -46,6 +50,7 @@ public sealed class TrailRenderer : Component, IRegistrySlot
         }
     }
 
+    /// <summary>How many points the trail holds.</summary>
     public int PointCount => _count;
 
     int IRegistrySlot.RegistrySlot
@@ -101,16 +106,20 @@ public sealed class TrailRenderer : Component, IRegistrySlot
         _count++;
     }
 
+    /// <inheritdoc />
     protected internal override void OnEnable()
     {
         Scene.Service<RenderRegistry>().Add(this);
         Clear();
     }
 
+    /// <inheritdoc />
     protected internal override void OnDisable() => Scene.Service<RenderRegistry>().Remove(this);
 
+    /// <inheritdoc />
     protected internal override void LateUpdate() => Sample(Transform.Position, Now);
 
+    /// <inheritdoc />
     protected internal override Component CloneForCopy()
     {
         var copy = (TrailRenderer)base.CloneForCopy();

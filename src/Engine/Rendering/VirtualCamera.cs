@@ -34,13 +34,16 @@ public sealed class VirtualCamera : Component
     /// <summary>The pose given to the driven camera in the last late hook (noise included).</summary>
     public Vector3 OutputPosition { get; private set; }
 
+    /// <summary>The rotation the camera takes this frame, noise included.</summary>
     public Quaternion OutputRotation { get; private set; } = Quaternion.Identity;
 
     /// <summary>Jumps to the follow point and look direction on the next late hook, without damping (after a target is warped).</summary>
     public void Snap() => _snap = true;
 
+    /// <inheritdoc />
     protected internal override void OnEnable() => _snap = true;
 
+    /// <inheritdoc />
     protected internal override void LateUpdate()
     {
         var dt = Time.DeltaTime;

@@ -7,7 +7,9 @@ namespace Timberstead.Engine.Rendering;
 /// <summary>A drawn shape for a world image with no sprite.</summary>
 public enum MarkerShape
 {
+    /// <summary>A filled circle.</summary>
     Disc = 0,
+    /// <summary>A square with rounded corners.</summary>
     RoundedSquare = 1,
     /// <summary>A round head over a point, like a map pin.</summary>
     Pin = 2,
@@ -21,6 +23,7 @@ public sealed class WorldImage : Component, IRegistrySlot
     /// <summary>A sprite's resource path; null or empty draws <see cref="Shape"/>.</summary>
     public string? Sprite { get; set; }
 
+    /// <summary>The marker's shape.</summary>
     public MarkerShape Shape { get; set; } = MarkerShape.Disc;
 
     /// <summary>Multiplies the sprite, or fills the shape.</summary>
@@ -32,6 +35,7 @@ public sealed class WorldImage : Component, IRegistrySlot
     /// <summary>Offset from the object's position in world units.</summary>
     public Vector3 Offset { get; set; }
 
+    /// <summary>Where the image is anchored in the world.</summary>
     public Vector3 WorldPosition => Transform.Position + Offset;
 
     int IRegistrySlot.RegistrySlot
@@ -40,7 +44,9 @@ public sealed class WorldImage : Component, IRegistrySlot
         set => _slot = value;
     }
 
+    /// <inheritdoc />
     protected internal override void OnEnable() => Scene.Service<RenderRegistry>().Add(this);
 
+    /// <inheritdoc />
     protected internal override void OnDisable() => Scene.Service<RenderRegistry>().Remove(this);
 }

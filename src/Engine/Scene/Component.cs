@@ -13,13 +13,16 @@ public abstract class Component
     /// <summary>The object this component is attached to.</summary>
     public GameObject GameObject { get; internal set; } = null!;
 
+    /// <summary>The transform of the component's object.</summary>
     public Transform Transform => GameObject.Transform;
 
     /// <summary>The scene of the object; valid once the object has been spawned.</summary>
     public Scene Scene => GameObject.Scene ?? throw new InvalidOperationException($"'{GameObject.Name}' is not in a scene.");
 
+    /// <summary>The scene's clocks.</summary>
     public Clock Time => Scene.Time;
 
+    /// <summary>Set once the component or its object is destroyed.</summary>
     public bool IsDestroyed { get; internal set; }
 
     internal bool Created { get; set; }
@@ -46,6 +49,7 @@ public abstract class Component
     /// <summary>Runs a routine owned by this component's object, up to its first wait, before returning.</summary>
     public RoutineHandle StartRoutine(IEnumerator routine) => Scene.Routines.Start(GameObject, routine, GetType());
 
+    /// <summary>Stops a routine; a routine that already ended is left alone.</summary>
     public void StopRoutine(RoutineHandle handle) => handle.Stop();
 
     /// <summary>Stops every routine this component's object owns (those of its other components too).</summary>
@@ -96,12 +100,12 @@ public abstract class Component
         if (scene is null) return;
         if (now)
         {
-            if ((Hooks & HookMask.OnEnable) != 0) scene.Invoke(this, static c => c.OnEnable(), "OnEnable");
+            if ((Hooks & HookMask.OnEnable) != 0) Scene.Invoke(this, static c => c.OnEnable(), "OnEnable");
             if (!Started) scene.QueueStart(this);
         }
         else if ((Hooks & HookMask.OnDisable) != 0)
         {
-            scene.Invoke(this, static c => c.OnDisable(), "OnDisable");
+            Scene.Invoke(this, static c => c.OnDisable(), "OnDisable");
         }
     }
 }

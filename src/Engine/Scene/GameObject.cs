@@ -9,6 +9,7 @@ public sealed class GameObject
     private string _tag = Untagged;
     private bool _activeSelf = true;
 
+    /// <summary>The tag of an object that has not been given one.</summary>
     public const string Untagged = "Untagged";
 
     /// <summary>Makes a detached object; it joins a scene when it is spawned or parented under an object of a scene.</summary>
@@ -24,18 +25,22 @@ public sealed class GameObject
         Transform.SetParent(parent, false);
     }
 
+    /// <summary>The object's name; child look-ups go by it.</summary>
     public string Name { get; set; }
 
+    /// <summary>The object's place in the hierarchy.</summary>
     public Transform Transform { get; }
 
     /// <summary>The scene the object lives in; null while it is being built.</summary>
     public Scene? Scene { get; internal set; }
 
+    /// <summary>The components in the order they were added.</summary>
     public IReadOnlyList<Component> Components => _components;
 
     /// <summary>True from the moment the object is destroyed (it leaves the scene at the end of the frame).</summary>
     public bool IsDestroyed { get; internal set; }
 
+    /// <summary>The object's one tag; searches by tag find it.</summary>
     public string Tag
     {
         get => _tag;
@@ -48,8 +53,10 @@ public sealed class GameObject
         }
     }
 
+    /// <summary>Whether the object carries the tag.</summary>
     public bool CompareTag(string tag) => _tag == tag;
 
+    /// <summary>The object's own active flag, whatever its parents'.</summary>
     public bool ActiveSelf => _activeSelf;
 
     /// <summary>Active itself and in all its ancestors.</summary>
@@ -63,6 +70,7 @@ public sealed class GameObject
         RefreshActiveInHierarchy();
     }
 
+    /// <summary>Adds a new component of the type and returns it.</summary>
     public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
 
     /// <summary>Adds a component; on an object of a scene its creation hook runs at once and its start is queued.</summary>
@@ -76,6 +84,7 @@ public sealed class GameObject
         return component;
     }
 
+    /// <summary>The first component of the type, or null.</summary>
     public T? GetComponent<T>() where T : class
     {
         foreach (var c in _components)
@@ -86,6 +95,7 @@ public sealed class GameObject
         return null;
     }
 
+    /// <summary>Finds the first component of the type.</summary>
     public bool TryGetComponent<T>(out T component) where T : class
     {
         component = GetComponent<T>()!;
@@ -143,6 +153,7 @@ public sealed class GameObject
         return null;
     }
 
+    /// <inheritdoc />
     public override string ToString() => Name;
 
     internal void RemoveComponent(Component component)

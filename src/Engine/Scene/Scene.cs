@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Reflection;
 using Timberstead.Engine.Diagnostics;
@@ -34,6 +35,7 @@ public sealed class Scene
     private SceneSystem[] _systemsSnapshot = Array.Empty<SceneSystem>();
     private bool _hookListsDirty;
 
+    /// <summary>An empty scene whose shared random generator the seed fixes.</summary>
     public Scene(int seed = 0)
     {
         Time = new Clock();
@@ -41,8 +43,15 @@ public sealed class Scene
         Random = new GameRandom(seed);
     }
 
+    /// <summary>The scene's game and real clocks.</summary>
     public Clock Time { get; }
 
+    /// <summary>Grows whenever an object of the scene changes parent or gains or loses a component, or joins or leaves.</summary>
+    public int HierarchyVersion { get; private set; }
+
+    internal void NoteHierarchyChanged() => HierarchyVersion++;
+
+    /// <summary>The routines of the scene's components.</summary>
     public RoutineRunner Routines { get; }
 
     /// <summary>The one shared random generator of the scene.</summary>
@@ -210,46 +219,90 @@ public sealed class Scene
     /// <summary>Runs one frame: input, starts, physics steps, frame hooks, routines, tweens, late hooks, destruction, storage.</summary>
     public void Step(float deltaSeconds)
     {
-        if (deltaSeconds < 0f || float.IsNaN(deltaSeconds)) deltaSeconds = 0f;
-        Time.BeginFrame(deltaSeconds);
-        Input.BeginFrame();
-        InputSource?.Poll(Input, Screen);
-        RunPendingStarts();
-
-        Time.Accumulator += Time.DeltaTime;
-        var steps = 0;
-        while (Time.Accumulator >= Clock.FixedDeltaTime - 1e-5f && steps < Clock.MaxStepsPerFrame)
+        Debug.Assert(_phase == FramePhase.Idle, "a frame is not stepped from inside a frame");
+        try
         {
-            Time.Accumulator -= Clock.FixedDeltaTime;
-            steps++;
-            Time.BeginFixedStep();
-            try
-            {
-                Dispatch(_fixedUpdate, static c => c.FixedUpdate(), "FixedUpdate");
-                foreach (var s in _systemsSnapshot) Guard(s, static x => x.FixedStep());
-            }
-            finally
-            {
-                Time.EndFixedStep();
-            }
-
+            if (deltaSeconds < 0f || float.IsNaN(deltaSeconds)) deltaSeconds = 0f;
+            EnterPhase(FramePhase.Input);
+            Time.BeginFrame(deltaSeconds);
+            Input.BeginFrame();
+            InputSource?.Poll(Input, Screen);
+            EnterPhase(FramePhase.Starts);
             RunPendingStarts();
+
+            EnterPhase(FramePhase.FixedSteps);
+            Time.Accumulator += Time.DeltaTime;
+            var steps = 0;
+            while (Time.Accumulator >= Clock.FixedDeltaTime - 1e-5f && steps < Clock.MaxStepsPerFrame)
+            {
+                Time.Accumulator -= Clock.FixedDeltaTime;
+                steps++;
+                Time.BeginFixedStep();
+                try
+                {
+                    Dispatch(_fixedUpdate, static c => c.FixedUpdate(), "FixedUpdate");
+                    foreach (var s in _systemsSnapshot) Guard(s, static x => x.FixedStep());
+                }
+                finally
+                {
+                    Time.EndFixedStep();
+                }
+
+                RunPendingStarts();
+            }
+
+            if (Time.Accumulator >= Clock.FixedDeltaTime) Time.Accumulator = 0f;
+
+            EnterPhase(FramePhase.FrameHooks);
+            Dispatch(_update, static c => c.Update(), "Update");
+            foreach (var s in _systemsSnapshot) Guard(s, static x => x.AfterFrameHooks());
+            EnterPhase(FramePhase.Routines);
+            Routines.Resume();
+            EnterPhase(FramePhase.Tweens);
+            foreach (var s in _systemsSnapshot) Guard(s, static x => x.AfterRoutines());
+            RunPendingStarts();
+            EnterPhase(FramePhase.LateHooks);
+            Dispatch(_lateUpdate, static c => c.LateUpdate(), "LateUpdate");
+            foreach (var s in _systemsSnapshot) Guard(s, static x => x.AfterLateHooks());
+            EnterPhase(FramePhase.Destruction);
+            ProcessDestroys();
+            EnterPhase(FramePhase.Storage);
+            if (Store is { IsDirty: true }) Store.Flush();
         }
-
-        if (Time.Accumulator >= Clock.FixedDeltaTime) Time.Accumulator = 0f;
-
-        Dispatch(_update, static c => c.Update(), "Update");
-        foreach (var s in _systemsSnapshot) Guard(s, static x => x.AfterFrameHooks());
-        Routines.Resume();
-        foreach (var s in _systemsSnapshot) Guard(s, static x => x.AfterRoutines());
-        RunPendingStarts();
-        Dispatch(_lateUpdate, static c => c.LateUpdate(), "LateUpdate");
-        foreach (var s in _systemsSnapshot) Guard(s, static x => x.AfterLateHooks());
-        ProcessDestroys();
-        if (Store is { IsDirty: true }) Store.Flush();
+        finally
+        {
+            _phase = FramePhase.Idle;
+        }
     }
 
-    internal void Invoke(Component component, Action<Component> hook, string hookName)
+    // The parts of a frame, in the order they run; a frame only ever moves forward through them.
+    private enum FramePhase
+    {
+        Idle,
+        Input,
+        Starts,
+        FixedSteps,
+        FrameHooks,
+        Routines,
+        Tweens,
+        LateHooks,
+        Destruction,
+        Storage,
+    }
+
+    private FramePhase _phase;
+
+    // Destruction hooks may destroy more, which is destroyed in the next round; a chain longer than this is cut off.
+    private const int MaxDestroyRounds = 64;
+    private bool _saidDestroyRounds;
+
+    private void EnterPhase(FramePhase next)
+    {
+        Debug.Assert(next > _phase, $"the frame runs {next} after {_phase}");
+        _phase = next;
+    }
+
+    internal static void Invoke(Component component, Action<Component> hook, string hookName)
     {
         try
         {
@@ -318,6 +371,7 @@ public sealed class Scene
     private void AttachHierarchy(GameObject root, List<GameObject> objects, List<Component> components)
     {
         Collect(root, objects);
+        NoteHierarchyChanged();
         foreach (var o in objects)
         {
             o.Scene = this;
@@ -344,7 +398,7 @@ public sealed class Scene
         }
     }
 
-    private void Create(Component component)
+    private static void Create(Component component)
     {
         if ((component.Hooks & HookMask.Awake) != 0) Invoke(component, static c => c.Awake(), "Awake");
         component.Created = true;
@@ -438,7 +492,7 @@ public sealed class Scene
         }
 
         var guard = 0;
-        while ((_destroyQueue.Count > 0 || _componentDestroyQueue.Count > 0) && guard++ < 64)
+        while ((_destroyQueue.Count > 0 || _componentDestroyQueue.Count > 0) && guard++ < MaxDestroyRounds)
         {
             // Destruction hooks may queue more: each round works on a reused copy of the queue as it stood.
             if (_componentDestroyQueue.Count > 0)
@@ -481,6 +535,7 @@ public sealed class Scene
                     foreach (var s in _systemsSnapshot) s.OnObjectDestroyed(o);
                     o.Scene = null;
                     ObjectCount--;
+                    NoteHierarchyChanged();
                 }
 
                 objects.Clear();
@@ -489,6 +544,14 @@ public sealed class Scene
             }
 
             _destroyBatch.Clear();
+        }
+
+        if ((_destroyQueue.Count > 0 || _componentDestroyQueue.Count > 0) && !_saidDestroyRounds)
+        {
+            // Destruction hooks that keep destroying (each round queueing the next) are cut off; what is left waits a
+            // frame. Said once per scene: a chain that never ends would otherwise fill the log.
+            _saidDestroyRounds = true;
+            Log.Warn($"destruction stopped after {MaxDestroyRounds} rounds with {_destroyQueue.Count} objects and {_componentDestroyQueue.Count} components still queued; they leave next frame");
         }
 
         if (!_hookListsDirty) return;

@@ -17,6 +17,7 @@ public sealed class TemplatePool
     private readonly TemplatePools _system;
     private GameObject? _holder;
 
+    /// <summary>A pool that keeps up to the capacity of the template's copies for reuse.</summary>
     public TemplatePool(Scene scene, Template template, int capacity)
     {
         ArgumentNullException.ThrowIfNull(scene);
@@ -29,8 +30,10 @@ public sealed class TemplatePool
         _system.Add(this);
     }
 
+    /// <summary>The scene the copies live in.</summary>
     public Scene Scene { get; }
 
+    /// <summary>The template the copies come from.</summary>
     public Template Template { get; }
 
     /// <summary>At most this many switched-off copies are kept; a copy returned to a full pool is destroyed.</summary>

@@ -29,19 +29,22 @@ public sealed class Transform
     /// <summary>The children in order.</summary>
     public IReadOnlyList<Transform> Children => _children;
 
+    /// <summary>How many direct children it has.</summary>
     public int ChildCount => _children.Count;
 
     /// <summary>Makes room for a number of children at once, so that an object known to fill up grows its list once.</summary>
     public void EnsureChildCapacity(int count) => _children.EnsureCapacity(count);
 
-    private static int _hierarchyVersion;
-
-    /// <summary>Changes whenever any object anywhere changes parent or gains or loses a component: look-ups up the hierarchy may be cached against it.</summary>
-    public static int HierarchyVersion => Volatile.Read(ref _hierarchyVersion);
+    /// <summary>
+    /// Changes whenever any object of this transform's scene changes parent or gains or loses a component, or an object
+    /// joins or leaves the scene: look-ups up the hierarchy may be cached against it. 0 outside a scene.
+    /// </summary>
+    public int HierarchyVersion => GameObject.Scene?.HierarchyVersion ?? 0;
 
     /// <summary>Grows by one whenever this transform's own local pose is written.</summary>
     public int Version { get; private set; }
 
+    /// <summary>The direct child at the index.</summary>
     public Transform GetChild(int index) => _children[index];
 
     /// <summary>The top of this transform's hierarchy.</summary>
@@ -55,6 +58,7 @@ public sealed class Transform
         }
     }
 
+    /// <summary>The position relative to the parent.</summary>
     public Vector3 LocalPosition
     {
         get => _localPosition;
@@ -65,6 +69,7 @@ public sealed class Transform
         }
     }
 
+    /// <summary>The rotation relative to the parent.</summary>
     public Quaternion LocalRotation
     {
         get => _localRotation;
@@ -75,6 +80,7 @@ public sealed class Transform
         }
     }
 
+    /// <summary>The scale relative to the parent.</summary>
     public Vector3 LocalScale
     {
         get => _localScale;
@@ -128,10 +134,13 @@ public sealed class Transform
         }
     }
 
+    /// <summary>The local +Z axis in world space.</summary>
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
 
+    /// <summary>The local +X axis in world space.</summary>
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
 
+    /// <summary>The local +Y axis in world space.</summary>
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
     /// <summary>The matrix from local to world space (row vectors: p * M).</summary>
@@ -144,6 +153,7 @@ public sealed class Transform
         }
     }
 
+    /// <summary>Sets the local position and rotation in one change.</summary>
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         _localPosition = position;
@@ -151,14 +161,17 @@ public sealed class Transform
         MarkDirty();
     }
 
+    /// <summary>Sets the world position and rotation in one change.</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         Position = position;
         Rotation = rotation;
     }
 
+    /// <summary>A point in this transform's space, in world space.</summary>
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
 
+    /// <summary>A world point in this transform's space.</summary>
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         Refresh();
@@ -171,6 +184,7 @@ public sealed class Transform
         return Vector3.Transform(world, _worldToLocal);
     }
 
+    /// <summary>A direction in this transform's space, in world space (rotation only).</summary>
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
 
     /// <summary>Turns the transform so that its forward axis points at a world point, keeping the world's up.</summary>
@@ -181,6 +195,7 @@ public sealed class Transform
         Rotation = Rotations.LookRotation(direction);
     }
 
+    /// <summary>Turns so that +Z points at the target.</summary>
     public void LookAt(Transform target) => LookAt(target.Position);
 
     /// <summary>Moves this transform under a new parent (or to the top level), keeping its world pose or its local values.</summary>
@@ -201,6 +216,7 @@ public sealed class Transform
         Parent = parent;
         parent?._children.Add(this);
         HierarchyChanged();
+        if (parent is not null && parent.GameObject.Scene != GameObject.Scene) parent.HierarchyChanged();
 
         if (worldPositionStays)
         {
@@ -245,6 +261,7 @@ public sealed class Transform
         return null;
     }
 
+    /// <summary>The index among the parent's children; 0 for a root.</summary>
     public int GetSiblingIndex() => Parent?._children.IndexOf(this) ?? 0;
 
     /// <summary>Moves this transform to the end of its parent's children (drawn last on a canvas).</summary>
@@ -255,6 +272,7 @@ public sealed class Transform
         Parent._children.Add(this);
     }
 
+    /// <summary>Moves the transform to the index among its siblings.</summary>
     public void SetSiblingIndex(int index)
     {
         if (Parent is null) return;
@@ -269,7 +287,7 @@ public sealed class Transform
         HierarchyChanged();
     }
 
-    internal static void HierarchyChanged() => Interlocked.Increment(ref _hierarchyVersion);
+    internal void HierarchyChanged() => GameObject.Scene?.NoteHierarchyChanged();
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 

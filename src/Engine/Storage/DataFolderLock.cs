@@ -11,7 +11,10 @@ namespace Timberstead.Engine.Storage;
 /// </summary>
 public sealed class DataFolderLock : IDisposable
 {
+    /// <summary>The lock file's name in the data folder.</summary>
     public const string FileName = "timberstead.lock";
+
+    /// <summary>The name of the file beside the lock that holds the owner's process id.</summary>
     public const string OwnerFileName = FileName + ".pid";
 
     private readonly FileStream _stream;

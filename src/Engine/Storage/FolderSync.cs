@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using System.Text;
 
 namespace Timberstead.Engine.Storage;
 
@@ -8,7 +7,7 @@ namespace Timberstead.Engine.Storage;
 /// survives a power cut. .NET opens no handle on a folder, so the C library's own functions are called; they are found
 /// among the symbols the running program already has, whatever the C library's file is called on this system.
 /// </summary>
-internal static unsafe class FolderSync
+internal static class FolderSync
 {
     private const int ReadOnly = 0;
     private const int Einval = 22;
@@ -19,14 +18,12 @@ internal static unsafe class FolderSync
     public static bool Flush(string directory)
     {
         if (Found.Value is not { } f) return false;
-        var path = Encoding.UTF8.GetBytes(directory + "\0");
-        int fd;
-        fixed (byte* p = path) fd = f.Open(p, ReadOnly);
-        if (fd < 0) throw new IOException($"the folder could not be opened to flush it (error {Marshal.GetLastSystemError()})");
+        var fd = f.Open(directory, ReadOnly);
+        if (fd < 0) throw new IOException($"the folder could not be opened to flush it (error {Marshal.GetLastPInvokeError()})");
         try
         {
             // Some file systems cannot flush a folder (EINVAL): the rename is then as durable as they make it.
-            if (f.FSync(fd) != 0 && Marshal.GetLastSystemError() is var error && error != Einval)
+            if (f.FSync(fd) != 0 && Marshal.GetLastPInvokeError() is var error && error != Einval)
             {
                 throw new IOException($"the folder could not be flushed to disk (error {error})");
             }
@@ -39,11 +36,18 @@ internal static unsafe class FolderSync
         return true;
     }
 
+    // Called through delegates made from the exports, so the engine needs no unsafe code; each keeps errno for the caller.
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl, SetLastError = true)]
+    private delegate int OpenFunction([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl, SetLastError = true)]
+    private delegate int DescriptorFunction(int fd);
+
     private sealed class Functions
     {
-        public delegate* unmanaged<byte*, int, int> Open;
-        public delegate* unmanaged<int, int> FSync;
-        public delegate* unmanaged<int, int> Close;
+        public required OpenFunction Open;
+        public required DescriptorFunction FSync;
+        public required DescriptorFunction Close;
     }
 
     private static Functions? Find()
@@ -58,9 +62,9 @@ internal static unsafe class FolderSync
 
         return new Functions
         {
-            Open = (delegate* unmanaged<byte*, int, int>)open,
-            FSync = (delegate* unmanaged<int, int>)fsync,
-            Close = (delegate* unmanaged<int, int>)close,
+            Open = Marshal.GetDelegateForFunctionPointer<OpenFunction>(open),
+            FSync = Marshal.GetDelegateForFunctionPointer<DescriptorFunction>(fsync),
+            Close = Marshal.GetDelegateForFunctionPointer<DescriptorFunction>(close),
         };
     }
 }

@@ -10,8 +10,9 @@ namespace Timberstead.Engine.Storage;
 /// is always whole. The file it replaced becomes prefs.json.bak, but only when that file had loaded (or been written)
 /// with no damage at all, so a damaged file can never push a good backup out.
 /// </summary>
-public sealed class KeyValueStore
+public sealed class KeyValueStore : IDisposable
 {
+    /// <summary>The store's file name in its folder.</summary>
     public const string FileName = "prefs.json";
 
     /// <summary>The largest file the store reads or writes. The game's own save is a few kB.</summary>
@@ -57,6 +58,7 @@ public sealed class KeyValueStore
     /// <summary>The file the store lives in, or null for a store in memory only.</summary>
     public string? FilePath => _path;
 
+    /// <summary>Whether memory holds writes the file does not have yet.</summary>
     public bool IsDirty { get; private set; }
 
     /// <summary>How many times the file has been written.</summary>
@@ -119,10 +121,13 @@ public sealed class KeyValueStore
         return store;
     }
 
+    /// <summary>Whether an integer or a text is stored under the key.</summary>
     public bool HasKey(string key) => _ints.ContainsKey(key) || _strings.ContainsKey(key);
 
+    /// <summary>The integer under the key, or the default.</summary>
     public int GetInt(string key, int defaultValue = 0) => _ints.TryGetValue(key, out var v) ? v : defaultValue;
 
+    /// <summary>Sets an integer.</summary>
     public void SetInt(string key, int value)
     {
         if (!_ints.ContainsKey(key)) InsertSorted(_intKeys, key);
@@ -130,6 +135,7 @@ public sealed class KeyValueStore
         IsDirty = true;
     }
 
+    /// <summary>The text under the key, or the default.</summary>
     public string GetString(string key, string defaultValue = "") => _strings.TryGetValue(key, out var v) ? v.ToString() : defaultValue;
 
     /// <summary>Stores a text; one longer than <see cref="MaxTextLength"/> is refused with a warning and the old value kept.</summary>
@@ -155,6 +161,13 @@ public sealed class KeyValueStore
     {
         ClearAll();
         IsDirty = true;
+    }
+
+    /// <summary>Releases the reused JSON writer; the store stays usable, and the next write makes a new one.</summary>
+    public void Dispose()
+    {
+        _writer?.Dispose();
+        _writer = null;
     }
 
     /// <summary>
@@ -262,6 +275,7 @@ public sealed class KeyValueStore
         var at = keys.BinarySearch(key, StringComparer.Ordinal);
         if (at >= 0) return;
         keys.Insert(~at, key);
+        System.Diagnostics.Debug.Assert(~at == 0 || string.CompareOrdinal(keys[~at - 1], key) < 0, "keys stay in ordinal order");
         LoadWork += keys.Count - ~at;
     }
 

@@ -26,10 +26,13 @@ public sealed class Clock
     /// <summary>Game seconds at the current or last physics step.</summary>
     public float FixedTime { get; private set; }
 
+    /// <summary>How fast game time runs against real time.</summary>
     public float TimeScale { get; set; } = 1f;
 
+    /// <summary>How many frames have begun.</summary>
     public long FrameCount { get; private set; }
 
+    /// <summary>Whether a fixed step is running now.</summary>
     public bool InFixedStep { get; private set; }
 
     internal float Accumulator { get; set; }

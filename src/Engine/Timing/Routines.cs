@@ -13,8 +13,10 @@ public sealed class Wait
         Real = real;
     }
 
+    /// <summary>How long the wait lasts.</summary>
     public float Seconds { get; }
 
+    /// <summary>Whether the wait runs on real time instead of game time.</summary>
     public bool Real { get; }
 
     /// <summary>Waits this many seconds of game time.</summary>
@@ -36,6 +38,7 @@ public readonly struct RoutineHandle
         _generation = routine.Generation;
     }
 
+    /// <summary>Whether the routine is still running.</summary>
     public bool IsRunning => _routine is not null && _routine.Generation == _generation && _routine.Alive;
 
     /// <summary>Stops the routine; it never resumes.</summary>

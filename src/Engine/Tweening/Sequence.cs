@@ -13,13 +13,16 @@ public readonly struct Sequence : IEquatable<Sequence>
     /// <summary>The sequence as a plain tween handle (to nest it in another sequence, or to store it).</summary>
     public Tween AsTween => _tween;
 
+    /// <summary>Whether the sequence is still running.</summary>
     public bool IsAlive => _tween.IsAlive;
 
     /// <summary>Seconds of one pass of the timeline.</summary>
     public float Duration => _tween.Duration;
 
+    /// <summary>Seconds since the sequence started, after its delay.</summary>
     public float Elapsed => _tween.Elapsed;
 
+    /// <summary>The sequence as a plain tween handle.</summary>
     public static implicit operator Tween(Sequence sequence) => sequence._tween;
 
     /// <summary>Adds a tween at the end of the timeline.</summary>
@@ -83,24 +86,34 @@ public readonly struct Sequence : IEquatable<Sequence>
         return this;
     }
 
+    /// <summary>Waits the given seconds before the sequence starts.</summary>
     public Sequence SetDelay(float seconds) => new(_tween.SetDelay(seconds));
 
+    /// <summary>Plays the sequence the given number of times (-1 forever).</summary>
     public Sequence SetLoops(int count, LoopType type = LoopType.Restart) => new(_tween.SetLoops(count, type));
 
+    /// <summary>Calls back when the sequence completes.</summary>
     public Sequence OnComplete(Action callback) => new(_tween.OnComplete(callback));
 
+    /// <summary>Calls back with a state when the sequence completes.</summary>
     public Sequence OnComplete<TState>(TState state, Action<TState> callback) => new(_tween.OnComplete(state, callback));
 
+    /// <summary>Calls back at every update of the sequence.</summary>
     public Sequence OnUpdate(Action callback) => new(_tween.OnUpdate(callback));
 
+    /// <summary>Calls back with a state at every update of the sequence.</summary>
     public Sequence OnUpdate<TState>(TState state, Action<TState> callback) => new(_tween.OnUpdate(state, callback));
 
+    /// <summary>Gives the sequence an integer id to kill or complete it by.</summary>
     public Sequence SetId(int id) => new(_tween.SetId(id));
 
+    /// <summary>Gives the sequence a text id to kill or complete it by.</summary>
     public Sequence SetId(string id) => new(_tween.SetId(id));
 
+    /// <summary>Ties the sequence to a target to kill or complete it by.</summary>
     public Sequence SetTarget(object target) => new(_tween.SetTarget(target));
 
+    /// <summary>Runs the sequence on real time when true.</summary>
     public Sequence SetUpdate(bool realTime) => new(_tween.SetUpdate(realTime));
 
     /// <summary>Stops the sequence and everything in it where they stand.</summary>
@@ -112,14 +125,19 @@ public readonly struct Sequence : IEquatable<Sequence>
     /// <summary>Rewinds the whole timeline, putting its tweens back to their start values, and plays it again.</summary>
     public void Restart() => _tween.Restart();
 
+    /// <summary>Whether both handles are the same sequence.</summary>
     public bool Equals(Sequence other) => _tween.Equals(other._tween);
 
+    /// <inheritdoc />
     public override bool Equals(object? obj) => obj is Sequence other && Equals(other);
 
+    /// <inheritdoc />
     public override int GetHashCode() => _tween.GetHashCode();
 
+    /// <summary>Whether both handles are the same sequence.</summary>
     public static bool operator ==(Sequence a, Sequence b) => a.Equals(b);
 
+    /// <summary>Whether the handles are different sequences.</summary>
     public static bool operator !=(Sequence a, Sequence b) => !a.Equals(b);
 
     private static bool Editable(TweenCore s)
@@ -132,7 +150,7 @@ public readonly struct Sequence : IEquatable<Sequence>
     private void Place(TweenCore s, Tween tween, double start)
     {
         if (tween.Core is not { } child || tween.System != _tween.System) return;
-        if (!_tween.System!.Adopt(s, child)) return;
+        if (!TweenSystem.Adopt(s, child)) return;
         var entry = new SequenceEntry { Child = child, Start = start };
         Insert(s, entry);
         s.LastAppendStart = start;

@@ -215,29 +215,34 @@ public readonly struct Tween : IEquatable<Tween>
     /// <summary>Stops the tween where it stands; no callback runs.</summary>
     public void Kill()
     {
-        if (Controllable(out var c)) _system!.KillCore(c);
+        if (Controllable(out var c)) TweenSystem.KillCore(c);
     }
 
     /// <summary>Jumps to the end value and runs the completion callback once.</summary>
     public void Complete()
     {
-        if (Controllable(out var c)) _system!.CompleteCore(c);
+        if (Controllable(out var c)) TweenSystem.CompleteCore(c);
     }
 
     /// <summary>Puts the tween back at its beginning, delay included, and plays it on from there.</summary>
     public void Restart()
     {
-        if (Controllable(out var c)) _system!.RestartCore(c);
+        if (Controllable(out var c)) TweenSystem.RestartCore(c);
     }
 
+    /// <summary>Whether both handles are the same tween.</summary>
     public bool Equals(Tween other) => _system == other._system && _slot == other._slot && _version == other._version;
 
+    /// <inheritdoc />
     public override bool Equals(object? obj) => obj is Tween other && Equals(other);
 
+    /// <inheritdoc />
     public override int GetHashCode() => HashCode.Combine(_slot, _version);
 
+    /// <summary>Whether both handles are the same tween.</summary>
     public static bool operator ==(Tween a, Tween b) => a.Equals(b);
 
+    /// <summary>Whether the handles are different tweens.</summary>
     public static bool operator !=(Tween a, Tween b) => !a.Equals(b);
 
     private bool Controllable(out TweenCore core)

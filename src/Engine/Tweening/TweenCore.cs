@@ -388,23 +388,23 @@ internal sealed class TweenCore
                 Access!.Set(Setter!, State, From * (1f - e) + To * e);
                 break;
             case TweenKind.Alpha:
-            {
-                var c = Access!.Get(Getter, State);
-                c.W = Lerp1(e);
-                Access.Set(Setter!, State, c);
-                break;
-            }
+                {
+                    var c = Access!.Get(Getter, State);
+                    c.W = Lerp1(e);
+                    Access.Set(Setter!, State, c);
+                    break;
+                }
 
             case TweenKind.Integer:
                 Access!.SetInteger(Setter!, State, e >= 1f ? IntTo : IntFrom + (long)Math.Round((IntTo - IntFrom) * (double)e));
                 break;
             case TweenKind.ShakePosition:
-            {
-                var offset = e >= 1f ? Vector3.Zero : ShakeCurve.Evaluate(Points, PointCount, e);
-                if (Snapping) offset = new Vector3(MathF.Round(offset.X), MathF.Round(offset.Y), MathF.Round(offset.Z));
-                tr!.LocalPosition = new Vector3(From.X, From.Y, From.Z) + offset;
-                break;
-            }
+                {
+                    var offset = e >= 1f ? Vector3.Zero : ShakeCurve.Evaluate(Points, PointCount, e);
+                    if (Snapping) offset = new Vector3(MathF.Round(offset.X), MathF.Round(offset.Y), MathF.Round(offset.Z));
+                    tr!.LocalPosition = new Vector3(From.X, From.Y, From.Z) + offset;
+                    break;
+                }
 
             case TweenKind.ShakeRotation:
                 tr!.LocalRotation = e >= 1f ? FromRotation : FromRotation * Rotations.FromEuler(ShakeCurve.Evaluate(Points, PointCount, e));
@@ -536,7 +536,7 @@ internal sealed class TweenCore
         }
     }
 
-    private void StepEntry(ref SequenceEntry entry, double head, bool forward, bool silent)
+    private static void StepEntry(ref SequenceEntry entry, double head, bool forward, bool silent)
     {
         var child = entry.Child;
         if (child is null)

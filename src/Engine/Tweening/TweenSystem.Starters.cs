@@ -12,17 +12,22 @@ public sealed partial class TweenSystem
     /// <summary>Moves a transform's world x to a value, leaving the other axes to whatever else moves them.</summary>
     public Tween PositionX(Transform transform, float to, float duration) => Move(transform, TweenKind.PositionX, new Vector4(to, 0f, 0f, 0f), duration);
 
+    /// <summary>Tweens the world Y position.</summary>
     public Tween PositionY(Transform transform, float to, float duration) => Move(transform, TweenKind.PositionY, new Vector4(to, 0f, 0f, 0f), duration);
 
+    /// <summary>Tweens the world Z position.</summary>
     public Tween PositionZ(Transform transform, float to, float duration) => Move(transform, TweenKind.PositionZ, new Vector4(to, 0f, 0f, 0f), duration);
 
     /// <summary>Moves a transform's local position to a point.</summary>
     public Tween LocalPosition(Transform transform, Vector3 to, float duration) => Move(transform, TweenKind.LocalPosition, new Vector4(to, 0f), duration);
 
+    /// <summary>Tweens the local X position.</summary>
     public Tween LocalPositionX(Transform transform, float to, float duration) => Move(transform, TweenKind.LocalPositionX, new Vector4(to, 0f, 0f, 0f), duration);
 
+    /// <summary>Tweens the local Y position.</summary>
     public Tween LocalPositionY(Transform transform, float to, float duration) => Move(transform, TweenKind.LocalPositionY, new Vector4(to, 0f, 0f, 0f), duration);
 
+    /// <summary>Tweens the local Z position.</summary>
     public Tween LocalPositionZ(Transform transform, float to, float duration) => Move(transform, TweenKind.LocalPositionZ, new Vector4(to, 0f, 0f, 0f), duration);
 
     /// <summary>Scales a transform to a local scale.</summary>
@@ -44,6 +49,8 @@ public sealed partial class TweenSystem
     public Tween LocalRotation(Transform transform, Vector3 toEuler, float duration) => Turn(transform, TweenKind.LocalRotation, Rotations.FromEuler(toEuler), duration);
 
     /// <summary>Shakes a transform's local position around where it stands and brings it back there.</summary>
+    /// <param name="transform">The transform shaken.</param>
+    /// <param name="duration">Seconds the shake lasts.</param>
     /// <param name="strength">The largest offset on each axis, in units.</param>
     /// <param name="vibrato">Swings per second.</param>
     /// <param name="randomness">How far, in degrees (0 to 180), each swing may turn away from straight back.</param>
@@ -56,6 +63,7 @@ public sealed partial class TweenSystem
         return new Tween(this, core);
     }
 
+    /// <summary>Shakes the local position by up to the strength, then returns it.</summary>
     public Tween ShakePosition(Transform transform, float duration, float strength, int vibrato = 10, float randomness = 90f, bool snapping = false, bool fadeOut = true) =>
         ShakePosition(transform, duration, new Vector3(strength), vibrato, randomness, snapping, fadeOut);
 
@@ -63,6 +71,7 @@ public sealed partial class TweenSystem
     public Tween ShakeRotation(Transform transform, float duration, Vector3 strength, int vibrato = 10, float randomness = 90f, bool fadeOut = true) =>
         new(this, Shake(transform, TweenKind.ShakeRotation, duration, strength, vibrato, randomness, fadeOut));
 
+    /// <summary>Shakes the local rotation by up to the strength in degrees, then returns it.</summary>
     public Tween ShakeRotation(Transform transform, float duration, float strength, int vibrato = 10, float randomness = 90f, bool fadeOut = true) =>
         ShakeRotation(transform, duration, new Vector3(strength), vibrato, randomness, fadeOut);
 
@@ -111,18 +120,23 @@ public sealed partial class TweenSystem
     public Tween Float<TState>(TState state, Func<TState, float> getter, Action<TState, float> setter, float to, float duration) =>
         Through(TweenKind.Float, state, getter, setter, FloatAccess<TState>.Instance, new Vector4(to, 0f, 0f, 0f), duration);
 
+    /// <summary>Tweens a float through a getter and a setter.</summary>
     public Tween Float(Func<float> getter, Action<float> setter, float to, float duration) =>
         Through(TweenKind.Float, null, getter, setter, FloatAccess.Instance, new Vector4(to, 0f, 0f, 0f), duration);
 
+    /// <summary>Tweens a vector through a getter and a setter that take a state.</summary>
     public Tween Vector2<TState>(TState state, Func<TState, Vector2> getter, Action<TState, Vector2> setter, Vector2 to, float duration) =>
         Through(TweenKind.Vector2, state, getter, setter, Vector2Access<TState>.Instance, new Vector4(to.X, to.Y, 0f, 0f), duration);
 
+    /// <summary>Tweens a vector through a getter and a setter.</summary>
     public Tween Vector2(Func<Vector2> getter, Action<Vector2> setter, Vector2 to, float duration) =>
         Through(TweenKind.Vector2, null, getter, setter, Vector2Access.Instance, new Vector4(to.X, to.Y, 0f, 0f), duration);
 
+    /// <summary>Tweens a vector through a getter and a setter that take a state.</summary>
     public Tween Vector3<TState>(TState state, Func<TState, Vector3> getter, Action<TState, Vector3> setter, Vector3 to, float duration) =>
         Through(TweenKind.Vector3, state, getter, setter, Vector3Access<TState>.Instance, new Vector4(to, 0f), duration);
 
+    /// <summary>Tweens a vector through a getter and a setter.</summary>
     public Tween Vector3(Func<Vector3> getter, Action<Vector3> setter, Vector3 to, float duration) =>
         Through(TweenKind.Vector3, null, getter, setter, Vector3Access.Instance, new Vector4(to, 0f), duration);
 
@@ -130,6 +144,7 @@ public sealed partial class TweenSystem
     public Tween Color<TState>(TState state, Func<TState, Color> getter, Action<TState, Color> setter, Color to, float duration) =>
         Through(TweenKind.Color, state, getter, setter, ColorAccess<TState>.Instance, ValueAccess.Pack(to), duration);
 
+    /// <summary>Tweens a colour through a getter and a setter.</summary>
     public Tween Color(Func<Color> getter, Action<Color> setter, Color to, float duration) =>
         Through(TweenKind.Color, null, getter, setter, ColorAccess.Instance, ValueAccess.Pack(to), duration);
 
@@ -137,6 +152,7 @@ public sealed partial class TweenSystem
     public Tween Alpha<TState>(TState state, Func<TState, Color> getter, Action<TState, Color> setter, float to, float duration) =>
         Through(TweenKind.Alpha, state, getter, setter, ColorAccess<TState>.Instance, new Vector4(to, 0f, 0f, 0f), duration);
 
+    /// <summary>Tweens a colour's alpha through a getter and a setter.</summary>
     public Tween Alpha(Func<Color> getter, Action<Color> setter, float to, float duration) =>
         Through(TweenKind.Alpha, null, getter, setter, ColorAccess.Instance, new Vector4(to, 0f, 0f, 0f), duration);
 
@@ -148,6 +164,7 @@ public sealed partial class TweenSystem
         return t;
     }
 
+    /// <summary>Counts an integer through a getter and a setter, writing each whole step.</summary>
     public Tween Int(Func<int> getter, Action<int> setter, int to, float duration)
     {
         var t = Through(TweenKind.Integer, null, getter, setter, IntAccess.Instance, Vector4.Zero, duration);

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Timberstead.Engine.Diagnostics;
 using Timberstead.Engine.Scene;
@@ -110,6 +111,7 @@ public sealed partial class TweenSystem : SceneSystem
     /// <summary>Tweens alive at the top level with a text id.</summary>
     public int CountWithId(string id) => Count(null, 0, id, byTarget: false);
 
+    /// <inheritdoc />
     protected internal override void AfterRoutines()
     {
         _updating = true;
@@ -143,6 +145,8 @@ public sealed partial class TweenSystem : SceneSystem
     {
         if ((uint)slot >= (uint)_slots.Count) return null;
         var core = _slots[slot];
+        Debug.Assert(core.Slot == slot, "a tween lives in the slot its handle names");
+        Debug.Assert(version <= core.Version, "a slot's version only grows, so no handle is ahead of it");
         return core.Version == version && core.Alive ? core : null;
     }
 
@@ -152,6 +156,7 @@ public sealed partial class TweenSystem : SceneSystem
         if (_free.Count > 0)
         {
             core = _slots[_free.Pop()];
+            Debug.Assert(!core.Alive && core.Pooled, "a slot is handed out again only once its tween is dead and released");
         }
         else
         {
@@ -164,7 +169,7 @@ public sealed partial class TweenSystem : SceneSystem
         return core;
     }
 
-    internal void KillCore(TweenCore core)
+    internal static void KillCore(TweenCore core)
     {
         if (!core.Alive) return;
         core.Alive = false;
@@ -176,7 +181,7 @@ public sealed partial class TweenSystem : SceneSystem
         }
     }
 
-    internal void CompleteCore(TweenCore core)
+    internal static void CompleteCore(TweenCore core)
     {
         if (!core.Alive) return;
         if (core.TargetGone)
@@ -191,14 +196,14 @@ public sealed partial class TweenSystem : SceneSystem
         Finish(core);
     }
 
-    internal void RestartCore(TweenCore core)
+    internal static void RestartCore(TweenCore core)
     {
         if (!core.Alive) return;
         core.Rewind();
     }
 
     /// <summary>Takes a free tween into a sequence's timeline; false (with a warning) when it cannot be nested.</summary>
-    internal bool Adopt(TweenCore sequence, TweenCore child)
+    internal static bool Adopt(TweenCore sequence, TweenCore child)
     {
         if (sequence.Started)
         {
@@ -370,7 +375,7 @@ public sealed partial class TweenSystem : SceneSystem
         return n + RunOn(_pending, target, 0, null, true, control);
     }
 
-    private int RunOn(List<TweenCore> list, object? target, int intId, string? stringId, bool byTarget, Control control)
+    private static int RunOn(List<TweenCore> list, object? target, int intId, string? stringId, bool byTarget, Control control)
     {
         var n = 0;
         var count = list.Count;

@@ -27,12 +27,16 @@ public sealed class Button : Component
     /// <summary>The element's rectangle, added if the object has none.</summary>
     public RectTransform RectTransform => GameObject.GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
 
+    /// <summary>How many listeners the click reaches.</summary>
     public int ListenerCount => _listeners.Count;
 
+    /// <summary>Adds a listener called at every click.</summary>
     public void AddListener(Action listener) => _listeners.Add(listener);
 
+    /// <summary>Removes a listener.</summary>
     public void RemoveListener(Action listener) => _listeners.Remove(listener);
 
+    /// <summary>Removes every listener.</summary>
     public void RemoveAllListeners() => _listeners.Clear();
 
     /// <summary>Calls every listener in the order they were added (listeners added or removed meanwhile take effect next click).</summary>
@@ -56,6 +60,7 @@ public sealed class Button : Component
         }
     }
 
+    /// <inheritdoc />
     protected internal override Component CloneForCopy()
     {
         var copy = (Button)base.CloneForCopy();

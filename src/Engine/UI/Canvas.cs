@@ -33,10 +33,13 @@ public sealed class Canvas : Component
 
     internal int EnableSerial { get; set; }
 
+    /// <inheritdoc />
     protected internal override void Awake() => _ = RectTransform;
 
+    /// <inheritdoc />
     protected internal override void OnEnable() => Scene.Service<UiSystem>().Register(this);
 
+    /// <inheritdoc />
     protected internal override void OnDisable() => GameObject.Scene?.TryGetService<UiSystem>()?.Unregister(this);
 
     /// <summary>Puts the root at the screen point of its pivot with no turn and unit scale, writing only what changed.</summary>

@@ -3,6 +3,7 @@ using Timberstead.Engine.Scene;
 
 namespace Timberstead.Engine.UI;
 
+/// <summary>What a canvas draw item draws.</summary>
 public enum CanvasDrawKind
 {
     /// <summary>Draw <see cref="CanvasDrawItem.Sprite"/> stretched over the quad, tinted by the colour.</summary>
@@ -25,6 +26,7 @@ public struct CanvasDrawItem
     private TextRun[]? _runs;
     private int _runCount;
 
+    /// <summary>What the item draws.</summary>
     public CanvasDrawKind Kind { get; internal set; }
 
     /// <summary>Where it lands on screen, after anchors, pivot, rotation, scale and the press feedback of a held button.</summary>
@@ -33,12 +35,16 @@ public struct CanvasDrawItem
     /// <summary>The fill or tint colour, its alpha already multiplied by the canvas groups above it.</summary>
     public Color Color { get; internal set; }
 
+    /// <summary>The sprite of a sprite item.</summary>
     public Sprite? Sprite { get; internal set; }
 
+    /// <summary>The shape of a shape item.</summary>
     public ImageShape Shape { get; internal set; }
 
+    /// <summary>The corner radius of a rounded shape.</summary>
     public float CornerRadius { get; internal set; }
 
+    /// <summary>The outline's width; 0 for none.</summary>
     public float OutlineWidth { get; internal set; }
 
     /// <summary>The outline colour, with the same inherited alpha as <see cref="Color"/>.</summary>
@@ -47,10 +53,13 @@ public struct CanvasDrawItem
     /// <summary>The laid-out text, runs in reading order (empty for images).</summary>
     public readonly ReadOnlySpan<TextRun> TextRuns => _runs is null ? default : new ReadOnlySpan<TextRun>(_runs, 0, _runCount);
 
+    /// <summary>Whether a text item is bold.</summary>
     public bool Bold { get; internal set; }
 
+    /// <summary>The horizontal alignment of a text item.</summary>
     public TextAlign Alignment { get; internal set; }
 
+    /// <summary>The vertical alignment of a text item.</summary>
     public TextVerticalAlign VerticalAlignment { get; internal set; }
 
     /// <summary>The ring that shows which button the keys and the gamepad press (drawn after everything else).</summary>
@@ -74,10 +83,13 @@ public sealed class CanvasDrawList
 {
     private CanvasDrawItem[] _items = new CanvasDrawItem[64];
 
+    /// <summary>How many items the list holds.</summary>
     public int Count { get; private set; }
 
+    /// <summary>The items in drawing order, back to front.</summary>
     public ReadOnlySpan<CanvasDrawItem> Items => new(_items, 0, Count);
 
+    /// <summary>The item at the index.</summary>
     public ref readonly CanvasDrawItem this[int index]
     {
         get

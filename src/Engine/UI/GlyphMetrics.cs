@@ -36,6 +36,7 @@ public static class GlyphMetrics
 /// </summary>
 public sealed class ApproximateGlyphMetrics : IGlyphMetrics
 {
+    /// <summary>The one shared instance.</summary>
     public static ApproximateGlyphMetrics Instance { get; } = new();
 
     private const float LineBoxUnits = 2384f;
@@ -51,8 +52,10 @@ public sealed class ApproximateGlyphMetrics : IGlyphMetrics
         1466, 1466, 1010, 1219, 979, 1458, 1335, 1870, 1327, 1335, 1192, 1458, 731, 1458, 1704,
     };
 
+    /// <summary>How far below the baseline the line box reaches, as a share of the font size.</summary>
     public float DescentRatio => 483f / LineBoxUnits;
 
+    /// <summary>The advance of a character at the size.</summary>
     public float Advance(char c, float fontSize, bool bold)
     {
         var units = c >= ' ' && c <= '~' ? Bold[c - ' '] : 0.6f * LineBoxUnits;

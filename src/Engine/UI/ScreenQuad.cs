@@ -9,14 +9,19 @@ namespace Timberstead.Engine.UI;
 /// </summary>
 public readonly record struct ScreenQuad(Vector2 Origin, Vector2 AxisX, Vector2 AxisY, float Width, float Height)
 {
+    /// <summary>The bottom-left corner.</summary>
     public Vector2 BottomLeft => Origin;
 
+    /// <summary>The bottom-right corner.</summary>
     public Vector2 BottomRight => Origin + AxisX * Width;
 
+    /// <summary>The top-right corner.</summary>
     public Vector2 TopRight => Origin + AxisX * Width + AxisY * Height;
 
+    /// <summary>The top-left corner.</summary>
     public Vector2 TopLeft => Origin + AxisY * Height;
 
+    /// <summary>The middle of the quad.</summary>
     public Vector2 Center => Origin + AxisX * (Width * 0.5f) + AxisY * (Height * 0.5f);
 
     /// <summary>The on-screen width and height (the local size times the axis lengths).</summary>

@@ -2,11 +2,16 @@ using Timberstead.Engine.Scene;
 
 namespace Timberstead.Engine.UI;
 
+/// <summary>Which way a slider fills as its value grows.</summary>
 public enum SliderDirection
 {
+    /// <summary>Fills from the left.</summary>
     LeftToRight,
+    /// <summary>Fills from the right.</summary>
     RightToLeft,
+    /// <summary>Fills from the bottom.</summary>
     BottomToTop,
+    /// <summary>Fills from the top.</summary>
     TopToBottom,
 }
 
@@ -19,6 +24,7 @@ public sealed class Slider : Component
     private RectTransform? _fillRect;
     private SliderDirection _direction;
 
+    /// <summary>The value at the empty end.</summary>
     public float Min
     {
         get => _min;
@@ -29,6 +35,7 @@ public sealed class Slider : Component
         }
     }
 
+    /// <summary>The value at the full end.</summary>
     public float Max
     {
         get => _max;
@@ -70,6 +77,7 @@ public sealed class Slider : Component
         }
     }
 
+    /// <summary>Which way the slider fills.</summary>
     public SliderDirection Direction
     {
         get => _direction;
@@ -80,6 +88,7 @@ public sealed class Slider : Component
         }
     }
 
+    /// <inheritdoc />
     protected internal override void Awake() => UpdateFill();
 
     private void UpdateFill()

@@ -6,6 +6,7 @@ namespace Timberstead.Engine.UI;
 /// <summary>A small picture drawn in code: RGBA8 pixels, straight alpha, row 0 at the top (as images are stored).</summary>
 public sealed class Sprite
 {
+    /// <summary>A transparent sprite of the size.</summary>
     public Sprite(string name, int width, int height)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
@@ -16,10 +17,13 @@ public sealed class Sprite
         Pixels = new byte[width * height * 4];
     }
 
+    /// <summary>The sprite's resource path or name.</summary>
     public string Name { get; }
 
+    /// <summary>Width in pixels.</summary>
     public int Width { get; }
 
+    /// <summary>Height in pixels.</summary>
     public int Height { get; }
 
     /// <summary>Width over height.</summary>
@@ -39,6 +43,7 @@ public sealed class Sprite
         return sprite;
     }
 
+    /// <summary>The pixel at column x and row y of the pixel array.</summary>
     public Color GetPixel(int x, int y)
     {
         var i = (y * Width + x) * 4;
@@ -52,6 +57,7 @@ public sealed class Sprite
         return this;
     }
 
+    /// <inheritdoc />
     public override string ToString() => $"{Name} {Width}x{Height}";
 
     internal void MarkPainted() => Version++;

@@ -11,8 +11,10 @@ public sealed class SpritePainter
 {
     private readonly Sprite _sprite;
 
+    /// <summary>A painter that draws into the sprite.</summary>
     public SpritePainter(Sprite sprite) => _sprite = sprite;
 
+    /// <summary>The sprite painted into.</summary>
     public Sprite Sprite => _sprite;
 
     /// <summary>Sets every pixel to a colour (no blending).</summary>
@@ -32,8 +34,10 @@ public sealed class SpritePainter
         return this;
     }
 
+    /// <summary>Fills a rectangle, blending by alpha.</summary>
     public SpritePainter FillRect(float x, float y, float width, float height, Color color) => FillRoundedRect(x, y, width, height, 0f, color);
 
+    /// <summary>Fills a rectangle with rounded corners, blending by alpha, with soft edges.</summary>
     public SpritePainter FillRoundedRect(float x, float y, float width, float height, float radius, Color color)
     {
         var half = new Vector2(width, height) * 0.5f;
@@ -50,6 +54,7 @@ public sealed class SpritePainter
         return Fill(shape, x - w, y - w, x + width + w, y + height + w, color);
     }
 
+    /// <summary>Fills a circle, blending by alpha, with soft edges.</summary>
     public SpritePainter FillCircle(float cx, float cy, float radius, Color color) =>
         Fill(new Disc(new Vector2(cx, cy), radius), cx - radius, cy - radius, cx + radius, cy + radius, color);
 

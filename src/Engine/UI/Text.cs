@@ -35,6 +35,7 @@ public sealed class Text : Graphic
         set => Set(ref _fontSize, value);
     }
 
+    /// <summary>Whether the text is bold.</summary>
     public bool Bold
     {
         get => _bold;
@@ -55,12 +56,14 @@ public sealed class Text : Graphic
         set => Set(ref _lineSpacing, value);
     }
 
+    /// <summary>The horizontal alignment in the rectangle.</summary>
     public TextAlign Alignment
     {
         get => _align;
         set => Set(ref _align, value);
     }
 
+    /// <summary>The vertical alignment in the rectangle.</summary>
     public TextVerticalAlign VerticalAlignment
     {
         get => _verticalAlign;
@@ -77,6 +80,7 @@ public sealed class Text : Graphic
         }
     }
 
+    /// <summary>How many lines the text wraps to in its rectangle.</summary>
     public int LineCount
     {
         get
@@ -113,6 +117,7 @@ public sealed class Text : Graphic
         return _layout;
     }
 
+    /// <inheritdoc />
     protected internal override Component CloneForCopy()
     {
         var copy = (Text)base.CloneForCopy();

@@ -2,17 +2,25 @@ using System.Numerics;
 
 namespace Timberstead.Engine.UI;
 
+/// <summary>Where text sits horizontally in its rectangle.</summary>
 public enum TextAlign
 {
+    /// <summary>Against the left edge.</summary>
     Left,
+    /// <summary>In the middle.</summary>
     Center,
+    /// <summary>Against the right edge.</summary>
     Right,
 }
 
+/// <summary>Where text sits vertically in its rectangle.</summary>
 public enum TextVerticalAlign
 {
+    /// <summary>Against the top edge.</summary>
     Top,
+    /// <summary>In the middle.</summary>
     Middle,
+    /// <summary>Against the bottom edge.</summary>
     Bottom,
 }
 
@@ -37,8 +45,10 @@ public sealed class TextLayout
     /// <summary>The runs of the last layout, in reading order.</summary>
     public ReadOnlySpan<TextRun> Runs => new(_runs, 0, RunCount);
 
+    /// <summary>How many runs the layout holds.</summary>
     public int RunCount { get; private set; }
 
+    /// <summary>How many lines the layout holds.</summary>
     public int LineCount { get; private set; }
 
     /// <summary>The widest line and the height of all lines of the last layout.</summary>

@@ -50,14 +50,17 @@ public sealed partial class UiSystem : SceneSystem
 
     internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
 
+    /// <inheritdoc />
     protected internal override void AfterFrameHooks()
     {
         RoutePointer();
         RouteFocus();
     }
 
+    /// <inheritdoc />
     protected internal override void AfterLateHooks() => Rebuild();
 
+    /// <inheritdoc />
     protected internal override void OnObjectDestroyed(GameObject gameObject)
     {
         if (HeldButton is not null && HeldButton.GameObject == gameObject) Release();

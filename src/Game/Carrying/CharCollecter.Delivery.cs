@@ -55,12 +55,12 @@ public sealed partial class CharCollecter
             PlayerConstructing(true);
             piece = TakeNewest(stones);
             structure.IncreaseStone();
-            placeholderTag = "BuildingStone";
+            placeholderTag = GameTags.StoneBlock;
         }
         else
         {
             PlayerConstructing(w > 0);
-            placeholderTag = "BuildingWood";
+            placeholderTag = GameTags.WoodBlock;
             if (w > 0)
             {
                 piece = TakeNewest(woods);

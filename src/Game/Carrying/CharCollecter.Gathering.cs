@@ -21,16 +21,16 @@ public sealed partial class CharCollecter : ITriggerHandler, ICollisionHandler
 
     public static string GetTagFromResourceType(ResourceType type) => type switch
     {
-        ResourceType.Stone => "ResourceStone",
-        ResourceType.Wood => "ResourceWood",
-        ResourceType.Gold => "ResourceGold",
+        ResourceType.Stone => GameTags.StonePiece,
+        ResourceType.Wood => GameTags.WoodPiece,
+        ResourceType.Gold => GameTags.GoldPiece,
         _ => GameObject.Untagged,
     };
 
     public static ResourceType GetResourceTypeFromTag(string tag) => tag switch
     {
-        "ResourceStone" => ResourceType.Stone,
-        "ResourceWood" => ResourceType.Wood,
+        GameTags.StonePiece => ResourceType.Stone,
+        GameTags.WoodPiece => ResourceType.Wood,
         _ => ResourceType.Gold,
     };
 
@@ -40,19 +40,19 @@ public sealed partial class CharCollecter : ITriggerHandler, ICollisionHandler
         var isLastTrigger = x == activeTriggerObject;
         switch (x.Tag)
         {
-            case "Coin" when !isLastTrigger:
+            case GameTags.Coin when !isLastTrigger:
                 PickUpCoin(x);
                 break;
-            case "TreeTrigger" when activeCraftResource.gameObject is null:
+            case GameTags.Tree when activeCraftResource.gameObject is null:
                 EnterNode(x, ResourceType.Wood);
                 break;
-            case "StoneTrigger" when activeCraftResource.gameObject is null:
+            case GameTags.Stone when activeCraftResource.gameObject is null:
                 EnterNode(x, ResourceType.Stone);
                 break;
-            case "ResourceGold" or "ResourceStone" or "ResourceWood" when !isLastTrigger && x.Name != CraftResource.MovingName:
+            case GameTags.GoldPiece or GameTags.StonePiece or GameTags.WoodPiece when !isLastTrigger && x.Name != CraftResource.MovingName:
                 CollectResource(x, GetResourceTypeFromTag(x.Tag), false);
                 break;
-            case "DropZone" when !isLastTrigger && !isPlayer:
+            case GameTags.DropZone when !isLastTrigger && !isPlayer:
                 DropResources();
                 break;
         }
@@ -73,14 +73,14 @@ public sealed partial class CharCollecter : ITriggerHandler, ICollisionHandler
         var isLastContact = y == activeCollisionObject;
         switch (y.Tag)
         {
-            case "Trap" when !isLastContact:
+            case GameTags.Trap when !isLastContact:
                 gameplayManager?.Die();
                 break;
-            case "Mount" when !isLastContact && isPlayer:
-                var saddles = TransformExtensions.FindObjectsWithTag(y.Transform, "Saddle");
+            case GameTags.Mount when !isLastContact && isPlayer:
+                var saddles = TransformExtensions.FindObjectsWithTag(y.Transform, GameTags.Saddle);
                 if (saddles.Count > 0) movement?.Mount(saddles[0]);
                 break;
-            case "Worker" when !isLastContact && !isPlayer && worker is not null:
+            case GameTags.Worker when !isLastContact && !isPlayer && worker is not null:
                 var own = Transform.Position;
                 var them = y.Transform.Position;
                 var toward = (360f + MathF.Atan2(them.X - own.X, them.Z - own.Z) * Rotations.Rad2Deg) % 360f;

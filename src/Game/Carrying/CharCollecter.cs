@@ -28,10 +28,22 @@ public sealed partial class CharCollecter : TamselBehavior
     public GameObject? dropZone;
 
     /// <summary>A workshop is complete: carrying limits are doubled for the rest of the run.</summary>
-    public static bool isWorkshopUpgraded;
+    public static bool isWorkshopUpgraded
+    {
+        get => _isWorkshopUpgraded;
+        internal set => _isWorkshopUpgraded = value;
+    }
+
+    // Per thread, like the managers' registry: GameStatics resets both.
+    [ThreadStatic] private static bool _isWorkshopUpgraded;
+    [ThreadStatic] private static bool _developerKeys;
 
     /// <summary>The development keys (H speeds up gathering) work only when the host runs in developer mode.</summary>
-    public static bool developerKeys;
+    public static bool developerKeys
+    {
+        get => _developerKeys;
+        internal set => _developerKeys = value;
+    }
 
     // Sized for the largest load up front, so that filling a backpack in play never grows them.
     public readonly List<CraftResource> golds = new(LargestLoad);
@@ -86,11 +98,11 @@ public sealed partial class CharCollecter : TamselBehavior
         animator = GameObject.GetComponent<CharAnimator>();
         movement = GameObject.GetComponent<CharMovement>();
         worker = GameObject.GetComponent<Worker>();
-        var backpacks = TransformExtensions.FindObjectsWithTag(Transform, "Backpack");
+        var backpacks = TransformExtensions.FindObjectsWithTag(Transform, GameTags.Backpack);
         backpack = backpacks.Count > 0 ? backpacks[0] : null;
         // Landed pieces become the backpack's children: room for the largest load now, so filling it never grows the list.
         backpack?.Transform.EnsureChildCapacity(LargestLoad);
-        dropZone = Scene.FindWithTag("DropZone");
+        dropZone = Scene.FindWithTag(GameTags.DropZone);
         LoadManagers();
         PrepareDeliveries();
     }

@@ -19,9 +19,6 @@ namespace Timberstead.Game.Construction;
 /// </summary>
 public class StructureController : Component, ITriggerHandler
 {
-    public const string StructureTag = "Structure";
-    public const string WoodBlockTag = "BuildingWood";
-    public const string StoneBlockTag = "BuildingStone";
 
     /// <summary>The finished size of a site object; a completion in play pops up to it.</summary>
     public const float CompletedScale = 1.5f;
@@ -104,7 +101,7 @@ public class StructureController : Component, ITriggerHandler
 
         // The site's parts are siblings of the site object under the site's parent.
         var parts = Transform.Parent;
-        vfx = Part(parts, "VFX");
+        vfx = Part(parts, GameTags.Children.Vfx);
         buildingName = Part(parts, "BuildingName");
         completedText = Part(parts, "CompletedText");
         makyajObj = Part(parts, "Makyaj");
@@ -128,7 +125,7 @@ public class StructureController : Component, ITriggerHandler
     public void OnTriggerEnter(Collider other)
     {
         var entering = other.GameObject;
-        if (!entering.CompareTag("Player")) return;
+        if (!entering.CompareTag(GameTags.Player)) return;
         collecter ??= entering.GetComponentInParent<CharCollecter>();
         if (collecter is null) return;
         if (collecter.activeConstruction == this || IsCompleted()) return;
@@ -139,7 +136,7 @@ public class StructureController : Component, ITriggerHandler
     public void OnTriggerExit(Collider other)
     {
         var leaving = other.GameObject;
-        if (!leaving.CompareTag("Player")) return;
+        if (!leaving.CompareTag(GameTags.Player)) return;
         var who = leaving.GetComponentInParent<CharCollecter>();
         if (who is null || who.activeConstruction != this) return;
         who.PlayerConstructing(false);
@@ -181,7 +178,7 @@ public class StructureController : Component, ITriggerHandler
         for (var i = 0; i < constructionObjects.Count; i++)
         {
             var block = constructionObjects[i];
-            var show = (block.CompareTag(WoodBlockTag) && wood++ < curWood) || (block.CompareTag(StoneBlockTag) && stone++ < curStone);
+            var show = (block.CompareTag(GameTags.WoodBlock) && wood++ < curWood) || (block.CompareTag(GameTags.StoneBlock) && stone++ < curStone);
             if (!show) continue;
             block.SetActive(true);
             constructionObjects.RemoveAt(i--);
@@ -317,7 +314,7 @@ public class StructureController : Component, ITriggerHandler
         GameObject.GetComponentsInChildren(_renderers);
         foreach (var r in _renderers)
         {
-            if (r.GameObject.CompareTag(WoodBlockTag) || r.GameObject.CompareTag(StoneBlockTag)) r.IsStatic = true;
+            if (r.GameObject.CompareTag(GameTags.WoodBlock) || r.GameObject.CompareTag(GameTags.StoneBlock)) r.IsStatic = true;
         }
 
         _renderers.Clear();

@@ -51,7 +51,7 @@ public sealed class WorldManager : TamselBehavior
         CharCollecter.isWorkshopUpgraded = false;
 
         _found.Clear();
-        Scene.FindAllWithTag(StructureController.StructureTag, _found);
+        Scene.FindAllWithTag(GameTags.Structure, _found);
         foreach (var o in _found)
         {
             var site = o.GetComponent<StructureController>();
@@ -66,8 +66,8 @@ public sealed class WorldManager : TamselBehavior
             site.requiredStone = 0;
             foreach (var child in site.Transform.Children)
             {
-                if (child.GameObject.CompareTag(StructureController.WoodBlockTag)) site.requiredWood++;
-                else if (child.GameObject.CompareTag(StructureController.StoneBlockTag)) site.requiredStone++;
+                if (child.GameObject.CompareTag(GameTags.WoodBlock)) site.requiredWood++;
+                else if (child.GameObject.CompareTag(GameTags.StoneBlock)) site.requiredStone++;
             }
 
             // Every delivered piece is parented to the site and listed by it: room for all of them at once.

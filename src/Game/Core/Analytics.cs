@@ -23,14 +23,26 @@ public static class Analytics
     public const string GameStartedEvent = "game_started";
     public const string GameFinishedEvent = "game_finished";
 
+    // Per thread, like the rest of a run's statics: each scene writes to its own folder and tells its own listeners.
+    [ThreadStatic] private static string? _dataFolder;
+    [ThreadStatic] private static Action<AnalyticsEvent>? _eventSent;
+
     /// <summary>The folder of "events.jsonl"; null (the default) keeps the events in the log only.</summary>
-    public static string? DataFolder { get; set; }
+    public static string? DataFolder
+    {
+        get => _dataFolder;
+        set => _dataFolder = value;
+    }
 
     /// <summary>The events file, or null while no data folder is set.</summary>
     public static string? EventsFilePath => DataFolder is null ? null : Path.Combine(DataFolder, EventsFileName);
 
     /// <summary>Raised for every event sent, after it was logged and written.</summary>
-    public static event Action<AnalyticsEvent>? EventSent;
+    public static event Action<AnalyticsEvent>? EventSent
+    {
+        add => _eventSent += value;
+        remove => _eventSent -= value;
+    }
 
     /// <summary>A level has started.</summary>
     public static void GameStarted(string levelNumber) => Send(new AnalyticsEvent(GameStartedEvent, levelNumber, null, null, DateTime.UtcNow));
@@ -44,7 +56,7 @@ public static class Analytics
         var line = ToJson(e);
         Log.Info($"analytics: {line}");
         Append(line);
-        EventSent?.Invoke(e);
+        _eventSent?.Invoke(e);
     }
 
     private static void Append(string line)

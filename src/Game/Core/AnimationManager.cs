@@ -52,10 +52,14 @@ public sealed class AnimationManager : TamselBehavior
 
     private static Wait WaitFor(float seconds)
     {
-        if (Waits.TryGetValue(seconds, out var wait)) return wait;
-        wait = Wait.ForSeconds(seconds);
-        if (Waits.Count < MaxCachedWaits) Waits[seconds] = wait;
-        return wait;
+        // Shared by every scene of the process (a wait holds only its length), so scenes on other threads may ask too.
+        lock (Waits)
+        {
+            if (Waits.TryGetValue(seconds, out var wait)) return wait;
+            wait = Wait.ForSeconds(seconds);
+            if (Waits.Count < MaxCachedWaits) Waits[seconds] = wait;
+            return wait;
+        }
     }
 
     /// <summary>One pending call as a reusable routine body: wait (when the delay is positive), act, forget the tag.</summary>

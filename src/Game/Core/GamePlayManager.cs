@@ -18,7 +18,6 @@ namespace Timberstead.Game.Core;
 /// </summary>
 public sealed class GamePlayManager : TamselBehavior
 {
-    public const string MainVcamTag = "MainVCAM";
     public const string LevelPathPrefix = "Prefabs/Levels/Level";
 
     /// <summary>The template table: the name each template is spawned by, and its resource path, in loading order.</summary>
@@ -91,7 +90,7 @@ public sealed class GamePlayManager : TamselBehavior
 
     private const int PiecesBuiltAhead = 96;
 
-    private static readonly string[] PieceTags = ["ResourceWood", "ResourceStone"];
+    private static readonly string[] PieceTags = [GameTags.WoodPiece, GameTags.StonePiece];
 
     private readonly Dictionary<string, TemplatePool> _pools = new(StringComparer.Ordinal);
     private readonly List<GameObject> _pieces = new();
@@ -117,7 +116,7 @@ public sealed class GamePlayManager : TamselBehavior
     {
         RootManager.gameplayManager = this;
         bonusMultiplier = 1f;
-        var vcam = Scene.FindWithTag(MainVcamTag);
+        var vcam = Scene.FindWithTag(GameTags.MainVcam);
         mainVCAM = vcam?.GetComponent<VirtualCamera>();
         mainVCAMshake = vcam?.GetComponent<CameraNoise>();
         if (mainVCAMshake is not null)

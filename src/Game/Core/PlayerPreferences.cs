@@ -19,8 +19,9 @@ public sealed partial class PlayerPreferences
 
     public const string DefaultPlayerName = "Player";
 
-    private static PlayerPreferences? _instance;
-    private static KeyValueStore? _boundStore;
+    // Per thread, so that scenes on different threads each keep their own run; GameStatics resets them.
+    [ThreadStatic] private static PlayerPreferences? _instance;
+    [ThreadStatic] private static KeyValueStore? _boundStore;
 
     private readonly KeyValueStore _store;
     private readonly HashSet<string> _warnedBelowFloor = new(StringComparer.Ordinal);

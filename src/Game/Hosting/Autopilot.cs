@@ -47,6 +47,63 @@ public sealed partial class Autopilot : IInputSource
     /// <summary>How far past a site's edge to step before walking in again: the whole body must leave its volume for the entry to count.</summary>
     private const float DeliverStepOutMargin = 0.8f;
 
+    /// <summary>How far beyond the corner of a site the step out aims, so the walk out is straight and long enough.</summary>
+    private const float StepOutReach = 2f;
+
+    /// <summary>A step out that has not left the site by then gives up, and the goal is chosen again.</summary>
+    private const float StepOutSeconds = 4f;
+
+    /// <summary>How long a goal that could not be worked (a stalled node, an unreachable horse) is left alone.</summary>
+    private const float AvoidSeconds = 8f;
+
+    /// <summary>A node not reached by then is left alone for a while: something the grid does not know is in the way.</summary>
+    private const float ReachNodeSeconds = 30f;
+
+    /// <summary>A loose piece not picked up by then is left alone for <see cref="AvoidPieceSeconds"/>.</summary>
+    private const float PickUpSeconds = 12f;
+
+    private const float AvoidPieceSeconds = 10f;
+
+    /// <summary>How far from a loose piece a walkable cell may be for the piece to count as reachable.</summary>
+    private const float PieceReach = 1f;
+
+    // The goal's rectangle: around a point (a piece, the horse), or a trigger's shrunk by a margin so that standing
+    // inside it surely stands inside the trigger (a site's more, as the whole body must be in).
+    private const float PointRegionHalf = 0.2f;
+    private const float NodeRegionShrink = 0.2f;
+    private const float SiteRegionShrink = 0.35f;
+    private const float ObjectRegionHalf = 0.3f;
+    private const float SmallestRegionHalf = 0.05f;
+
+    // The drag starts here on the screen (a share of its width and height), where a thumb would rest.
+    private const float DragAnchorX = 0.5f;
+    private const float DragAnchorY = 0.3f;
+
+    /// <summary>A result button smaller than this (in logical pixels) is still growing in and is not pressed yet.</summary>
+    private const float PressableButtonSize = 8f;
+
+    private const float ClickCooldownSeconds = 0.5f;
+
+    // Walking a path: a cell counts as reached within a share of a cell, the walk aims at the farthest cell ahead (up
+    // to a number of cells) that a straight line reaches, and the last cell gives way to the goal point itself.
+    private const int LookAheadCells = 12;
+    private const float ReachedCellShare = 1.25f;
+    private const float LastCellShare = 1.5f;
+    private const float ClearLineSkip = 0.6f;
+
+    /// <summary>Further than this from the next cell of the path, the path is planned again.</summary>
+    private const float OffPathDistance = 2f;
+
+    // How far from the woodcutter and from the goal point the nearest walkable cell is sought when either is off the grid.
+    private const float StartSnapRadius = 3f;
+    private const float GoalSnapRadius = 4f;
+
+    // Stuck: held and moved less than a distance over an interval; then a sideways step for a moment.
+    private const float StuckCheckSeconds = 1.5f;
+    private const float StuckDistance = 0.4f;
+    private const float DetourSeconds = 0.6f;
+    private const float DetourTurn = 90f;
+
     private readonly Scene _scene;
     private readonly AutopilotNavigation _footNav = new();
     private readonly AutopilotNavigation _rideNav = new();
@@ -113,7 +170,7 @@ public sealed partial class Autopilot : IInputSource
             if (!_held)
             {
                 _held = true;
-                _anchor = new Vector2(screen.Width * 0.5f, screen.Height * 0.3f);
+                _anchor = new Vector2(screen.Width * DragAnchorX, screen.Height * DragAnchorY);
                 _pointer = _anchor;
             }
             else
@@ -188,7 +245,7 @@ public sealed partial class Autopilot : IInputSource
         if (button is null || !button.GameObject.ActiveInHierarchy) return false;
         var r = button.RectTransform.ScreenRect;
         // Wait until the button has grown in far enough to be seen and hit.
-        if (r.Width < 8f || r.Height < 8f || Now < _clickCooldownUntil) return false;
+        if (r.Width < PressableButtonSize || r.Height < PressableButtonSize || Now < _clickCooldownUntil) return false;
         var centre = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
         switch (_clickStage)
         {
@@ -200,7 +257,7 @@ public sealed partial class Autopilot : IInputSource
                 return true;
             default:
                 _clickStage = 0;
-                _clickCooldownUntil = Now + 0.5f;
+                _clickCooldownUntil = Now + ClickCooldownSeconds;
                 tapAt = centre;
                 return false;
         }
@@ -256,94 +313,100 @@ public sealed partial class Autopilot : IInputSource
 
     private void KeepOrDropGoal(CharCollecter collecter, bool mounted, Vector2 here)
     {
-        var goal = _goal;
         switch (GoalKind)
         {
             case AutopilotGoalKind.Gather:
-            {
-                var hp = NodeHitPoints(goal);
-                var full = collecter.IsBackpackFull();
-                if (goal is null || goal.IsDestroyed || hp <= 0 || full || !Wanted(collecter, NodeKind(goal)))
-                {
-                    SetGoal(AutopilotGoalKind.None, null);
-                    return;
-                }
-
-                if (hp != _progressMark)
-                {
-                    _progressMark = hp;
-                    _progressAt = Now;
-                }
-
-                if (Inside(here) && Now - _progressAt > GatherStallSeconds) Avoid(goal, 8f);
-                else if (!Inside(here) && Now - _goalSince > 30f) Avoid(goal, 8f);
+                KeepOrDropGather(collecter, here);
                 return;
-            }
-
             case AutopilotGoalKind.PickUp:
-                if (goal is null || goal.IsDestroyed || !goal.ActiveInHierarchy || goal.Name == "moving" || collecter.IsBackpackFull()
-                    || Now - _goalSince > 12f)
-                {
-                    if (goal is not null && Now - _goalSince > 12f) Avoid(goal, 10f);
-                    SetGoal(AutopilotGoalKind.None, null);
-                    return;
-                }
-
-                _goalPoint = Flat(goal.Transform.Position);
-                SetRegionAround(_goalPoint, 0.2f);
+                KeepOrDropPickUp(collecter);
                 return;
-
             case AutopilotGoalKind.Deliver:
-            {
-                var site = goal?.GetComponent<StructureController>();
-                if (site is null || goal!.IsDestroyed || site.IsCompleted() || !CarriesWhatItNeeds(collecter, site))
-                {
-                    SetGoal(AutopilotGoalKind.None, null);
-                    return;
-                }
-
-                var mark = site.curWood + site.curStone;
-                if (mark != _progressMark || !Inside(here))
-                {
-                    _progressMark = mark;
-                    _progressAt = Now;
-                }
-
-                // Standing in a site that takes nothing: walk out, so that walking in again starts the unloading anew.
-                if (Inside(here) && Now - _progressAt > DeliverStallSeconds)
-                {
-                    var middle = (_regionMin + _regionMax) * 0.5f;
-                    var away = here - middle;
-                    away = away.LengthSquared() < 1e-4f ? new Vector2(0f, -1f) : Vector2.Normalize(away);
-                    var halfDiagonal = Vector2.Distance(_regionMin, _regionMax) * 0.5f;
-                    var min = _regionMin;
-                    var max = _regionMax;
-                    SetGoal(AutopilotGoalKind.StepOut, goal);
-                    _regionMin = min;
-                    _regionMax = max;
-                    _goalPoint = middle + away * (halfDiagonal + 2f);
-                    _stepOutMargin = DeliverStepOutMargin;
-                }
-
+                KeepOrDropDelivery(collecter, here);
                 return;
-            }
-
             case AutopilotGoalKind.Ride:
-                KeepOrDropRide(goal, mounted);
+                KeepOrDropRide(_goal, mounted);
                 return;
-
             case AutopilotGoalKind.AwaitHorse:
-                KeepOrDropAwaitHorse(goal);
+                KeepOrDropAwaitHorse(_goal);
                 return;
-
             case AutopilotGoalKind.StepOut:
-                if (Now - _goalSince > 4f) SetGoal(AutopilotGoalKind.None, null);
+                if (Now - _goalSince > StepOutSeconds) SetGoal(AutopilotGoalKind.None, null);
                 return;
-
             default:
                 SetGoal(AutopilotGoalKind.None, null);
                 return;
         }
+    }
+
+    /// <summary>Keeps chopping or mining while the node stands, the backpack has room and a site wants its kind; leaves a node that stalls.</summary>
+    private void KeepOrDropGather(CharCollecter collecter, Vector2 here)
+    {
+        var goal = _goal;
+        var hp = NodeHitPoints(goal);
+        if (goal is null || goal.IsDestroyed || hp <= 0 || collecter.IsBackpackFull() || !Wanted(collecter, NodeKind(goal)))
+        {
+            SetGoal(AutopilotGoalKind.None, null);
+            return;
+        }
+
+        if (hp != _progressMark)
+        {
+            _progressMark = hp;
+            _progressAt = Now;
+        }
+
+        if (Inside(here) && Now - _progressAt > GatherStallSeconds) Avoid(goal, AvoidSeconds);
+        else if (!Inside(here) && Now - _goalSince > ReachNodeSeconds) Avoid(goal, AvoidSeconds);
+    }
+
+    /// <summary>Follows a loose piece until it is picked up, taken, or too long in coming.</summary>
+    private void KeepOrDropPickUp(CharCollecter collecter)
+    {
+        var goal = _goal;
+        var late = Now - _goalSince > PickUpSeconds;
+        if (goal is null || goal.IsDestroyed || !goal.ActiveInHierarchy || goal.Name == CraftResource.MovingName || collecter.IsBackpackFull() || late)
+        {
+            if (goal is not null && late) Avoid(goal, AvoidPieceSeconds);
+            SetGoal(AutopilotGoalKind.None, null);
+            return;
+        }
+
+        _goalPoint = Flat(goal.Transform.Position);
+        SetRegionAround(_goalPoint, PointRegionHalf);
+    }
+
+    /// <summary>Stands in the site while it takes what is carried; a site that takes nothing for a while is walked out of and into again.</summary>
+    private void KeepOrDropDelivery(CharCollecter collecter, Vector2 here)
+    {
+        var goal = _goal;
+        var site = goal?.GetComponent<StructureController>();
+        if (site is null || goal!.IsDestroyed || site.IsCompleted() || !CarriesWhatItNeeds(collecter, site))
+        {
+            SetGoal(AutopilotGoalKind.None, null);
+            return;
+        }
+
+        var mark = site.curWood + site.curStone;
+        if (mark != _progressMark || !Inside(here))
+        {
+            _progressMark = mark;
+            _progressAt = Now;
+        }
+
+        // Standing in a site that takes nothing: walk out, so that walking in again starts the unloading anew.
+        if (!Inside(here) || Now - _progressAt <= DeliverStallSeconds) return;
+        var middle = (_regionMin + _regionMax) * 0.5f;
+        var away = here - middle;
+        away = away.LengthSquared() < 1e-4f ? new Vector2(0f, -1f) : Vector2.Normalize(away);
+        var halfDiagonal = Vector2.Distance(_regionMin, _regionMax) * 0.5f;
+        var min = _regionMin;
+        var max = _regionMax;
+        SetGoal(AutopilotGoalKind.StepOut, goal);
+        _regionMin = min;
+        _regionMax = max;
+        _goalPoint = middle + away * (halfDiagonal + StepOutReach);
+        _stepOutMargin = DeliverStepOutMargin;
     }
 
     private void ChooseGoal(CharCollecter collecter, bool mounted, Vector2 here)
@@ -354,77 +417,94 @@ public sealed partial class Autopilot : IInputSource
             return;
         }
 
-        var (needWood, needStone) = SitesNeed();
-        var wantWood = needWood - collecter.woodCount > 0;
-        var wantStone = needStone - collecter.stoneCount > 0;
-        var room = !collecter.IsBackpackFull();
+        var best = (Target: (GameObject?)null, Kind: AutopilotGoalKind.None, Distance: float.MaxValue);
+        ChooseMaterial(collecter, mounted, here, ref best);
+        if (best.Target is null && collecter.woodCount + collecter.stoneCount > 0) ChooseSite(collecter, here, ref best);
 
-        GameObject? best = null;
-        var bestKind = AutopilotGoalKind.None;
-        var bestDistance = float.MaxValue;
-        if (room && (wantWood || wantStone))
+        if (!mounted && RideFirst(here, best.Target, out var horse))
         {
-            // On horseback only where the horse stays on ground when the rider is put down; if there is no such node, anywhere.
-            for (var pass = mounted ? 0 : 1; pass < 2 && best is null; pass++)
-            {
-                if (wantWood) ConsiderNodes("TreeTrigger", here, pass == 0, ref best, ref bestDistance, ref bestKind);
-                if (wantStone) ConsiderNodes("StoneTrigger", here, pass == 0, ref best, ref bestDistance, ref bestKind);
-            }
-
-            if (wantWood) ConsiderPieces("ResourceWood", here, ref best, ref bestDistance, ref bestKind);
-            if (wantStone) ConsiderPieces("ResourceStone", here, ref best, ref bestDistance, ref bestKind);
-        }
-
-        if (best is null && collecter.woodCount + collecter.stoneCount > 0)
-        {
-            _found.Clear();
-            _scene.FindAllWithTag("Structure", _found);
-            foreach (var o in _found)
-            {
-                if (o.GetComponent<StructureController>() is not { } site || site.IsCompleted() || !CarriesWhatItNeeds(collecter, site)) continue;
-                if (IsAvoided(o)) continue;
-                var d = Vector2.Distance(here, Flat(o.Transform.Position));
-                // The stable first: its horse makes every later trip quicker.
-                if (site.type == StructureType.Stable) d *= StablePreference;
-                if (d < bestDistance)
-                {
-                    bestDistance = d;
-                    best = o;
-                    bestKind = AutopilotGoalKind.Deliver;
-                }
-            }
-        }
-
-        if (!mounted && RideFirst(here, best, out var horse))
-        {
-            SetGoal(AutopilotGoalKind.Ride, horse);
-            _goalPoint = Flat(horse.Transform.Position);
-            SetRegionAround(_goalPoint, 0.2f);
+            AimAtHorse(horse);
             return;
         }
 
-        if (best is null)
+        if (best.Target is not { } target)
         {
             SetGoal(AutopilotGoalKind.None, null);
             return;
         }
 
-        SetGoal(bestKind, best);
-        switch (bestKind)
+        SetGoal(best.Kind, target);
+        switch (best.Kind)
         {
             case AutopilotGoalKind.Gather:
-                _progressMark = NodeHitPoints(best);
-                SetRegionFromTrigger(best, 0.2f);
+                AimAtNode(target);
                 break;
             case AutopilotGoalKind.Deliver:
-                _progressMark = -1;
-                SetRegionFromTrigger(best, 0.35f);
+                AimAtSite(target);
                 break;
             default:
-                _goalPoint = Flat(best.Transform.Position);
-                SetRegionAround(_goalPoint, 0.2f);
+                AimAtPoint(target);
                 break;
         }
+    }
+
+    /// <summary>The nearest living node or loose piece of a kind a site still wants, while the backpack has room.</summary>
+    private void ChooseMaterial(CharCollecter collecter, bool mounted, Vector2 here, ref (GameObject? Target, AutopilotGoalKind Kind, float Distance) best)
+    {
+        var (needWood, needStone) = SitesNeed();
+        var wantWood = needWood - collecter.woodCount > 0;
+        var wantStone = needStone - collecter.stoneCount > 0;
+        if (collecter.IsBackpackFull() || !(wantWood || wantStone)) return;
+
+        // On horseback only where the horse stays on ground when the rider is put down; if there is no such node, anywhere.
+        for (var pass = mounted ? 0 : 1; pass < 2 && best.Target is null; pass++)
+        {
+            if (wantWood) ConsiderNodes(GameTags.Tree, here, pass == 0, ref best.Target, ref best.Distance, ref best.Kind);
+            if (wantStone) ConsiderNodes(GameTags.Stone, here, pass == 0, ref best.Target, ref best.Distance, ref best.Kind);
+        }
+
+        if (wantWood) ConsiderPieces(GameTags.WoodPiece, here, ref best.Target, ref best.Distance, ref best.Kind);
+        if (wantStone) ConsiderPieces(GameTags.StonePiece, here, ref best.Target, ref best.Distance, ref best.Kind);
+    }
+
+    /// <summary>The nearest unfinished site that takes something carried, the stable first.</summary>
+    private void ChooseSite(CharCollecter collecter, Vector2 here, ref (GameObject? Target, AutopilotGoalKind Kind, float Distance) best)
+    {
+        _found.Clear();
+        _scene.FindAllWithTag(GameTags.Structure, _found);
+        foreach (var o in _found)
+        {
+            if (o.GetComponent<StructureController>() is not { } site || site.IsCompleted() || !CarriesWhatItNeeds(collecter, site)) continue;
+            if (IsAvoided(o)) continue;
+            var d = Vector2.Distance(here, Flat(o.Transform.Position));
+            // The stable first: its horse makes every later trip quicker.
+            if (site.type == StructureType.Stable) d *= StablePreference;
+            if (d < best.Distance) best = (o, AutopilotGoalKind.Deliver, d);
+        }
+    }
+
+    private void AimAtHorse(GameObject horse)
+    {
+        SetGoal(AutopilotGoalKind.Ride, horse);
+        AimAtPoint(horse);
+    }
+
+    private void AimAtNode(GameObject node)
+    {
+        _progressMark = NodeHitPoints(node);
+        SetRegionFromTrigger(node, NodeRegionShrink);
+    }
+
+    private void AimAtSite(GameObject site)
+    {
+        _progressMark = -1;
+        SetRegionFromTrigger(site, SiteRegionShrink);
+    }
+
+    private void AimAtPoint(GameObject target)
+    {
+        _goalPoint = Flat(target.Transform.Position);
+        SetRegionAround(_goalPoint, PointRegionHalf);
     }
 
     private void ConsiderNodes(string tag, Vector2 here, bool safeToDismountOnly, ref GameObject? best, ref float bestDistance, ref AutopilotGoalKind bestKind)
@@ -450,9 +530,9 @@ public sealed partial class Autopilot : IInputSource
         _scene.FindAllWithTag(tag, _found);
         foreach (var o in _found)
         {
-            if (o.Name == "moving" || IsAvoided(o)) continue;
+            if (o.Name == CraftResource.MovingName || IsAvoided(o)) continue;
             var p = Flat(o.Transform.Position);
-            if (!(_builtNav?.IsWalkable(p) ?? true) && _builtNav.NearestWalkable(p, 1f) < 0) continue;
+            if (!(_builtNav?.IsWalkable(p) ?? true) && _builtNav.NearestWalkable(p, PieceReach) < 0) continue;
             var d = Vector2.Distance(here, p) * PickUpPreference;
             if (d < bestDistance)
             {
@@ -467,7 +547,7 @@ public sealed partial class Autopilot : IInputSource
     private (int Wood, int Stone) SitesNeed()
     {
         _found.Clear();
-        _scene.FindAllWithTag("Structure", _found);
+        _scene.FindAllWithTag(GameTags.Structure, _found);
         int wood = 0, stone = 0;
         foreach (var o in _found)
         {
@@ -496,7 +576,7 @@ public sealed partial class Autopilot : IInputSource
         return 0;
     }
 
-    private static ResourceType NodeKind(GameObject node) => node.CompareTag("StoneTrigger") ? ResourceType.Stone : ResourceType.Wood;
+    private static ResourceType NodeKind(GameObject node) => node.CompareTag(GameTags.Stone) ? ResourceType.Stone : ResourceType.Wood;
 
     private AutopilotNavigation EnsureGrid(GamePlayManager session, bool mounted)
     {
@@ -518,7 +598,7 @@ public sealed partial class Autopilot : IInputSource
     private int CompletedSites()
     {
         _found.Clear();
-        _scene.FindAllWithTag("Structure", _found);
+        _scene.FindAllWithTag(GameTags.Structure, _found);
         var n = 0;
         foreach (var o in _found)
         {
@@ -535,7 +615,7 @@ public sealed partial class Autopilot : IInputSource
         if (Now < _detourUntil) return _detourHeading;
 
         if (nav.Width == 0) return Heading(here, goal);
-        if (!_hasPath || Now - _plannedAt > ReplanInterval || (_pathIndex < nav.Path.Count && Vector2.Distance(here, nav.CellCentre(nav.Path[_pathIndex])) > 2f))
+        if (!_hasPath || Now - _plannedAt > ReplanInterval || (_pathIndex < nav.Path.Count && Vector2.Distance(here, nav.CellCentre(nav.Path[_pathIndex])) > OffPathDistance))
         {
             Plan(nav, here);
         }
@@ -544,13 +624,13 @@ public sealed partial class Autopilot : IInputSource
 
         var path = nav.Path;
         // Move on past the cells already reached.
-        while (_pathIndex < path.Count - 1 && Vector2.Distance(here, nav.CellCentre(path[_pathIndex])) < AutopilotNavigation.CellSize * 1.25f) _pathIndex++;
+        while (_pathIndex < path.Count - 1 && Vector2.Distance(here, nav.CellCentre(path[_pathIndex])) < AutopilotNavigation.CellSize * ReachedCellShare) _pathIndex++;
 
         // Aim at the farthest cell ahead that a straight walk reaches over open ground.
         var aim = _pathIndex;
-        for (var k = Math.Min(path.Count - 1, _pathIndex + 12); k > _pathIndex; k--)
+        for (var k = Math.Min(path.Count - 1, _pathIndex + LookAheadCells); k > _pathIndex; k--)
         {
-            if (nav.IsClearLine(here, nav.CellCentre(path[k]), skipFromStart: 0.6f))
+            if (nav.IsClearLine(here, nav.CellCentre(path[k]), skipFromStart: ClearLineSkip))
             {
                 aim = k;
                 break;
@@ -558,7 +638,7 @@ public sealed partial class Autopilot : IInputSource
         }
 
         var target = nav.CellCentre(path[aim]);
-        if (aim == path.Count - 1 && Vector2.Distance(here, target) < AutopilotNavigation.CellSize * 1.5f) target = goal;
+        if (aim == path.Count - 1 && Vector2.Distance(here, target) < AutopilotNavigation.CellSize * LastCellShare) target = goal;
         return Heading(here, target);
     }
 
@@ -566,25 +646,25 @@ public sealed partial class Autopilot : IInputSource
     {
         _plannedAt = Now;
         _pathIndex = 0;
-        var start = nav.IsWalkable(here) ? nav.Cell(here) : nav.NearestWalkable(here, 3f);
+        var start = nav.IsWalkable(here) ? nav.Cell(here) : nav.NearestWalkable(here, StartSnapRadius);
         var inRegion = nav.NearestWalkableIn(here, _regionMin, _regionMax);
-        var end = inRegion >= 0 ? inRegion : nav.NearestWalkable(_goalPoint, 4f);
+        var end = inRegion >= 0 ? inRegion : nav.NearestWalkable(_goalPoint, GoalSnapRadius);
         _hasPath = start >= 0 && end >= 0 && nav.FindPath(start, end);
         if (inRegion >= 0 && GoalKind is AutopilotGoalKind.Gather or AutopilotGoalKind.Deliver) _goalPoint = nav.CellCentre(inRegion);
     }
 
     private void CheckStuck(Vector2 here)
     {
-        if (Now - _stuckCheckAt < 1.5f) return;
+        if (Now - _stuckCheckAt < StuckCheckSeconds) return;
         var moved = Vector2.Distance(here, _stuckCheckPosition);
         var wasHeld = _held && _stuckCheckAt > 0f;
         _stuckCheckAt = Now;
         _stuckCheckPosition = here;
-        if (!wasHeld || moved > 0.4f) return;
+        if (!wasHeld || moved > StuckDistance) return;
         // Pushed against something the grid did not know: step sideways for a moment, then plan again.
         _detours++;
-        _detourHeading = Heading(here, _goalPoint) + ((_detours & 1) == 0 ? 90f : -90f);
-        _detourUntil = Now + 0.6f;
+        _detourHeading = Heading(here, _goalPoint) + ((_detours & 1) == 0 ? DetourTurn : -DetourTurn);
+        _detourUntil = Now + DetourSeconds;
         _hasPath = false;
     }
 
@@ -606,7 +686,7 @@ public sealed partial class Autopilot : IInputSource
         {
             if (!c.IsTrigger || !c.IsLive) continue;
             var b = c.Bounds;
-            var half = new Vector2(MathF.Max(0.05f, (b.Max.X - b.Min.X) * 0.5f - shrink), MathF.Max(0.05f, (b.Max.Z - b.Min.Z) * 0.5f - shrink));
+            var half = new Vector2(MathF.Max(SmallestRegionHalf, (b.Max.X - b.Min.X) * 0.5f - shrink), MathF.Max(SmallestRegionHalf, (b.Max.Z - b.Min.Z) * 0.5f - shrink));
             var centre = new Vector2(b.Center.X, b.Center.Z);
             _regionMin = centre - half;
             _regionMax = centre + half;
@@ -615,7 +695,7 @@ public sealed partial class Autopilot : IInputSource
         }
 
         _goalPoint = Flat(o.Transform.Position);
-        SetRegionAround(_goalPoint, 0.3f);
+        SetRegionAround(_goalPoint, ObjectRegionHalf);
     }
 
     private void SetRegionAround(Vector2 centre, float half)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Timberstead.Engine.Physics;
 using Timberstead.Engine.Rendering;
 using Timberstead.Engine.Scene;
+using Timberstead.Game.Core;
 
 namespace Timberstead.Game.Hosting;
 
@@ -13,10 +14,6 @@ namespace Timberstead.Game.Hosting;
 public sealed class AutopilotNavigation
 {
     public const float CellSize = 0.4f;
-    public const string PlatformTag = "Platform";
-    public const string TrapTag = "Trap";
-    public const string TreeTag = "TreeTrigger";
-    public const string StoneTag = "StoneTrigger";
 
     /// <summary>Extra room kept around a trap, beyond the walker's own clearance.</summary>
     public const float TrapMargin = 0.6f;
@@ -269,14 +266,14 @@ public sealed class AutopilotNavigation
             foreach (var c in _colliders)
             {
                 if (!c.IsLive) continue;
-                if (o.CompareTag(PlatformTag))
+                if (o.CompareTag(GameTags.Platform))
                 {
                     _platforms.Add(c.Bounds);
                     continue;
                 }
 
-                var isTrap = o.CompareTag(TrapTag);
-                if (keepOutOfNodes && c.IsTrigger && (o.CompareTag(TreeTag) || o.CompareTag(StoneTag)))
+                var isTrap = o.CompareTag(GameTags.Trap);
+                if (keepOutOfNodes && c.IsTrigger && (o.CompareTag(GameTags.Tree) || o.CompareTag(GameTags.Stone)))
                 {
                     _obstacles.Add((c.Bounds, 0f));
                     continue;

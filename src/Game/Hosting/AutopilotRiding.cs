@@ -14,7 +14,6 @@ namespace Timberstead.Game.Hosting;
 /// </summary>
 public sealed partial class Autopilot
 {
-    public const string HorseTag = "Mount";
 
     /// <summary>The stable's distance counts this much when choosing where to unload: it comes first whenever it takes something.</summary>
     private const float StablePreference = 0f;
@@ -44,6 +43,15 @@ public sealed partial class Autopilot
     /// <summary>On horseback, how far from a node's volume to wait while the game would not yet put the rider down.</summary>
     private const float NodeStandoff = 1.5f;
 
+    /// <summary>How far beyond the standoff a rider that rode into a node steps out before turning back to it.</summary>
+    private const float NodeStepOutExtra = 1f;
+
+    /// <summary>A horse below this height has gone into the water.</summary>
+    private const float DrownedHeight = -1f;
+
+    /// <summary>How far ahead a turn away is tried for ground before it is taken.</summary>
+    private const float AwayProbe = 1.2f;
+
     /// <summary>How far beyond a node's volume the horse may end up when the game puts the rider down there: it steps up to 1 aside toward +x and +z.</summary>
     private const float DismountReachBehind = 0.6f;
     private const float DismountReachAhead = 1.6f;
@@ -71,7 +79,7 @@ public sealed partial class Autopilot
     private GameObject? FindHorse()
     {
         if (_movement?.activeMount is { IsDestroyed: false } ridden) return ridden;
-        return _scene.FindWithTag(HorseTag) is { IsDestroyed: false } horse ? horse : null;
+        return _scene.FindWithTag(GameTags.Mount) is { IsDestroyed: false } horse ? horse : null;
     }
 
     /// <summary>Counts mountings and, when the rider was put down away from the goal, drops the goal so that the horse is reconsidered.</summary>
@@ -129,7 +137,7 @@ public sealed partial class Autopilot
     private bool Reachable(GameObject horse)
     {
         var p = horse.Transform.Position;
-        if (p.Y < -1f) return false;
+        if (p.Y < DrownedHeight) return false;
         var at = Flat(p);
         return _builtNav is not { Width: > 0 } nav || nav.IsGroundUnder(at - new Vector2(HorseHalfFootprint), at + new Vector2(HorseHalfFootprint));
     }
@@ -152,14 +160,14 @@ public sealed partial class Autopilot
         return true;
     }
 
-    private static bool IsNode(GameObject o) => o.CompareTag("TreeTrigger") || o.CompareTag("StoneTrigger");
+    private static bool IsNode(GameObject o) => o.CompareTag(GameTags.Tree) || o.CompareTag(GameTags.Stone);
 
     /// <summary>A stable near by whose last pieces are paid for but which has not finished yet: its horse comes in a moment.</summary>
     private GameObject? StableAboutToFinish(Vector2 here)
     {
         if (FindHorse() is not null) return null;
         _found.Clear();
-        _scene.FindAllWithTag("Structure", _found);
+        _scene.FindAllWithTag(GameTags.Structure, _found);
         foreach (var o in _found)
         {
             if (o.GetComponent<StructureController>() is not { type: StructureType.Stable } site || site.isBuildingCompleted || !site.IsCompleted()) continue;
@@ -173,7 +181,7 @@ public sealed partial class Autopilot
     private void KeepOrDropAwaitHorse(GameObject? stable)
     {
         if (stable is null || stable.IsDestroyed || FindHorse() is not null) SetGoal(AutopilotGoalKind.None, null);
-        else if (Now - _goalSince > AwaitHorseSeconds) Avoid(stable, 8f);
+        else if (Now - _goalSince > AwaitHorseSeconds) Avoid(stable, AvoidSeconds);
     }
 
     private void KeepOrDropRide(GameObject? horse, bool mounted)
@@ -186,12 +194,12 @@ public sealed partial class Autopilot
 
         if (Now - _goalSince > RideGiveUpSeconds)
         {
-            Avoid(horse, 8f);
+            Avoid(horse, AvoidSeconds);
             return;
         }
 
         _goalPoint = Flat(horse.Transform.Position);
-        SetRegionAround(_goalPoint, 0.2f);
+        SetRegionAround(_goalPoint, PointRegionHalf);
     }
 
     /// <summary>Walks into the horse; off it during the cooldown, and back off for a fresh touch when touching did not mount.</summary>
@@ -250,7 +258,7 @@ public sealed partial class Autopilot
             SetGoal(AutopilotGoalKind.StepOut, _goal);
             _regionMin = min;
             _regionMax = max;
-            _goalPoint = middle + away * (Vector2.Distance(min, max) * 0.5f + NodeStandoff + 1f);
+            _goalPoint = middle + away * (Vector2.Distance(min, max) * 0.5f + NodeStandoff + NodeStepOutExtra);
             _stepOutMargin = NodeStandoff;
             heading = Heading(here, _goalPoint);
             return true;
@@ -275,7 +283,7 @@ public sealed partial class Autopilot
         {
             var candidate = away + (turn switch { 1 => 90f, 2 => -90f, 3 => 180f, _ => 0f });
             var radians = candidate * MathF.PI / 180f;
-            var ahead = here + new Vector2(MathF.Sin(radians), MathF.Cos(radians)) * 1.2f;
+            var ahead = here + new Vector2(MathF.Sin(radians), MathF.Cos(radians)) * AwayProbe;
             if (nav.IsWalkable(ahead)) return candidate;
         }
 

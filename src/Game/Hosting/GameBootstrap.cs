@@ -72,11 +72,8 @@ public static class GameBootstrap
 
     public static BootedGame Build(GameOptions options)
     {
-        // The registry, the preferences and the safe-area helpers are shared by the process: a new scene is a new run.
-        RootManager.Reset();
-        PlayerPreferences.Reset();
-        UISafeArea.ResetShared();
-        CharCollecter.isWorkshopUpgraded = false;
+        // A new scene is a new run: nothing of the last one on this thread may leak into it.
+        GameStatics.Reset();
         CharCollecter.developerKeys = options.DeveloperMode;
         GameContent.RegisterAll();
 
@@ -127,7 +124,7 @@ public static class GameBootstrap
         var start = CameraFollowOffset + new Vector3(0f, 1f, 0f);
         scene.Add(main, start, Rotations.LookRotation(-CameraFollowOffset));
 
-        var rig = new GameObject("CM vcam1") { Tag = GamePlayManager.MainVcamTag };
+        var rig = new GameObject("CM vcam1") { Tag = GameTags.MainVcam };
         var vcam = rig.AddComponent<VirtualCamera>();
         vcam.FollowOffset = CameraFollowOffset;
         vcam.Damping = new Vector3(0.35f, 0.45f, 0.35f);

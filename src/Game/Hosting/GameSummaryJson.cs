@@ -114,12 +114,12 @@ public static class GameSummaryJson
         w.WriteEndArray();
 
         var found = new List<GameObject>();
-        scene.FindAllWithTag("Worker", found);
+        scene.FindAllWithTag(GameTags.Worker, found);
         w.WriteNumber("workers", found.Count);
         found.Clear();
-        scene.FindAllWithTag("Mount", found);
+        scene.FindAllWithTag(GameTags.Mount, found);
         w.WriteNumber("horses", found.Count);
-        w.WriteNumber("dropZonePieces", scene.FindWithTag("DropZone")?.Transform.ChildCount ?? 0);
+        w.WriteNumber("dropZonePieces", scene.FindWithTag(GameTags.DropZone)?.Transform.ChildCount ?? 0);
         var store = scene.Store ?? PlayerPreferences.Store;
         w.WriteString("structures", store.GetString(PlayerPreferences.STRUCTURES));
         w.WriteStartObject("upgrades");

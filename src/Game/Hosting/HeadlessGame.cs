@@ -16,7 +16,7 @@ public readonly record struct GameSummary(long Frames, float GameSeconds, int Le
     public static GameSummary Of(Scene scene)
     {
         var sites = new List<GameObject>();
-        scene.FindAllWithTag("Structure", sites);
+        scene.FindAllWithTag(GameTags.Structure, sites);
         var completed = 0;
         foreach (var site in sites)
         {

@@ -9,7 +9,8 @@ public sealed class NameGenerator
 {
     public const string NamesPath = "Util/EnemyNames";
 
-    private static NameGenerator? _instance;
+    // Per thread, as a test may stand another list in for the resource on its own thread.
+    [ThreadStatic] private static NameGenerator? _instance;
 
     /// <summary>The lines of "Util/EnemyNames"; split at line feeds only, so empty lines and carriage returns stay.</summary>
     public readonly string[] names;

@@ -35,7 +35,7 @@ public sealed class StoneController : TamselBehavior
         Transform.LocalScale *= random.Range(0.65f, 1.15f);
         Transform.Position += new Vector3(random.Range(-0.2f, 0.2f), 0f, random.Range(-0.2f, 0.2f));
 
-        vfx = Transform.Find("VFX")?.GameObject;
+        vfx = Transform.Find(GameTags.Children.Vfx)?.GameObject;
         stoneHP = FullHitPoints;
 
         _body = GameObject.GetComponent<Rigidbody>();

@@ -41,9 +41,9 @@ public sealed class TreeController : TamselBehavior
         Transform.LocalScale *= random.Range(0.6f, 0.9f);
         Transform.Position += new Vector3(random.Range(-0.2f, 0.2f), 0f, random.Range(-0.2f, 0.2f));
 
-        vfx = Transform.Find("VFX")?.GameObject;
-        stump = Transform.Find("stump")?.GameObject;
-        up = Transform.Find("up")?.GameObject;
+        vfx = Transform.Find(GameTags.Children.Vfx)?.GameObject;
+        stump = Transform.Find(GameTags.Children.Stump)?.GameObject;
+        up = Transform.Find(GameTags.Children.Crown)?.GameObject;
         treeHPReset = treeHP;
 
         _body = GameObject.GetComponent<Rigidbody>();

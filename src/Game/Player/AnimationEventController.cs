@@ -42,18 +42,18 @@ public sealed class AnimationEventController : TamselBehavior, IAnimationEventHa
         worker = GameObject.GetComponentInParent<Worker>();
     }
 
-    public void OnAnimationEvent(in AnimationEvent animationEvent)
+    public void OnAnimationEvent(in AnimationEvent e)
     {
-        switch (animationEvent.Name)
+        switch (e.Name)
         {
             case nameof(FeetTouch):
-                FeetTouch(animationEvent);
+                FeetTouch(e);
                 break;
             case nameof(GatherHit):
-                GatherHit(animationEvent);
+                GatherHit(e);
                 break;
             case nameof(TrailEventCall):
-                TrailEventCall(animationEvent);
+                TrailEventCall(e);
                 break;
         }
     }
@@ -73,7 +73,7 @@ public sealed class AnimationEventController : TamselBehavior, IAnimationEventHa
         var node = gatherSource;
         if (node is null) return;
         if (IsPlayer) gameplayManager?.CamShake(2.25f, 0.4f, 0.075f);
-        node.Transform.Find("VFX")?.GameObject.GetComponent<ParticleEmitter>()?.Play();
+        node.Transform.Find(GameTags.Children.Vfx)?.GameObject.GetComponent<ParticleEmitter>()?.Play();
 
         switch (animationEvent.StringParameter)
         {

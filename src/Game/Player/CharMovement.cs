@@ -183,7 +183,7 @@ public sealed class CharMovement : TamselBehavior
         var count = Scene.Service<PhysicsWorld>().RaycastAll(Transform.Position, -Vector3.UnitY, PlatformProbeLength, _hits);
         for (var i = 0; i < count; i++)
         {
-            if (_hits[i].Collider.GameObject.CompareTag("Platform")) return false;
+            if (_hits[i].Collider.GameObject.CompareTag(GameTags.Platform)) return false;
         }
 
         return true;

@@ -52,9 +52,9 @@ public sealed class HorseEventController : TamselBehavior, IAnimationEventHandle
         this.movement = movement;
     }
 
-    public void OnAnimationEvent(in AnimationEvent animationEvent)
+    public void OnAnimationEvent(in AnimationEvent e)
     {
-        if (animationEvent.Name == nameof(HorseRun)) HorseRun(animationEvent.IntParameter);
+        if (e.Name == nameof(HorseRun)) HorseRun(e.IntParameter);
     }
 
     /// <summary>One hoof touching the ground: 1 front left, 2 front right, 3 back left, 4 back right.</summary>
@@ -83,10 +83,10 @@ public sealed class HorseEventController : TamselBehavior, IAnimationEventHandle
         var x = other.GameObject;
         switch (x.Tag)
         {
-            case "TreeTrigger" or "StoneTrigger":
+            case GameTags.Tree or GameTags.Stone:
                 movement.Dismount();
                 break;
-            case "ResourceGold" or "ResourceStone" or "ResourceWood" when x.Name != CraftResource.MovingName:
+            case GameTags.GoldPiece or GameTags.StonePiece or GameTags.WoodPiece when x.Name != CraftResource.MovingName:
                 collecter?.CollectResource(x, CharCollecter.GetResourceTypeFromTag(x.Tag), false);
                 break;
         }

@@ -65,7 +65,7 @@ public sealed partial class GUIManager : TamselBehavior
     /// <summary>The UI state that the rest of the game reads.</summary>
     public UIState guiActiveState = UIState.Preload;
 
-    private bool _floatingTextOnGoing = false;
+    private bool _floatingTextOnGoing;
     private bool _popTextOnGoing;
 
     /// <summary>Seconds a pop text stays before it hides.</summary>
@@ -88,7 +88,7 @@ public sealed partial class GUIManager : TamselBehavior
     private GameObject? _collectibleUiIcon;
     public ControllerType ControllerType = ControllerType.DragFourWays;
     private GameObject? _controllerUi;
-    private Sequence _fingerSeq = default;
+    private Sequence _fingerSeq;
     private Sprite? _levelCompletedSprite;
     private Sprite? _levelNextSprite;
     private Sprite? _levelCurrentSprite;
@@ -401,7 +401,7 @@ public sealed partial class GUIManager : TamselBehavior
         if (!auto) ui.Focus(null);
     }
 
-    private void GrowRewardedButton(GameObject? button)
+    private static void GrowRewardedButton(GameObject? button)
     {
         if (button is null) return;
         button.Transform.TweenLocalScale(0.75f, 0.25f).OnComplete(button.Transform,

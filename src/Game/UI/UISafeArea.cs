@@ -22,53 +22,63 @@ public sealed class UISafeArea : Component
 {
     public const string SafeAreaObjName = "SafeArea";
 
-    private static readonly List<UISafeArea> helpers = new();
-    private static bool screenChangeVarsInitialized;
-    private static ScreenOrientation lastOrientation = ScreenOrientation.LandscapeLeft;
-    private static Vector2 lastResolution;
-    private static ScreenRect lastSafeArea;
+    // What every instance shares, kept per thread (GameStatics resets it): scenes on two threads never share helpers.
+    private sealed class SharedState
+    {
+        public readonly List<UISafeArea> helpers = new();
+        public bool screenChangeVarsInitialized;
+        public ScreenOrientation lastOrientation = ScreenOrientation.LandscapeLeft;
+        public Vector2 lastResolution;
+        public ScreenRect lastSafeArea;
+        public Action? onResolutionOrOrientationChanged;
+        public bool isMobilePlatform;
+    }
+
+    [ThreadStatic] private static SharedState? _shared;
+
+    private static SharedState Shared => _shared ??= new SharedState();
 
     private Canvas? canvas;
     private RectTransform? safeAreaTransform;
 
     /// <summary>Raised when the orientation or the resolution changes; the game adds no listener.</summary>
-    public static event Action? OnResolutionOrOrientationChanged;
+    public static event Action? OnResolutionOrOrientationChanged
+    {
+        add => Shared.onResolutionOrOrientationChanged += value;
+        remove => Shared.onResolutionOrOrientationChanged -= value;
+    }
 
     /// <summary>Orientation changes are only watched on a mobile platform; the desktop is not one.</summary>
-    public static bool IsMobilePlatform { get; set; }
+    public static bool IsMobilePlatform
+    {
+        get => Shared.isMobilePlatform;
+        set => Shared.isMobilePlatform = value;
+    }
 
     /// <summary>The live instances in order of creation.</summary>
-    public static IReadOnlyList<UISafeArea> Helpers => helpers;
+    public static IReadOnlyList<UISafeArea> Helpers => Shared.helpers;
 
-    public static Vector2 LastResolution => lastResolution;
+    public static Vector2 LastResolution => Shared.lastResolution;
 
-    public static ScreenRect LastSafeArea => lastSafeArea;
+    public static ScreenRect LastSafeArea => Shared.lastSafeArea;
 
     public RectTransform? SafeAreaTransform => safeAreaTransform;
 
     /// <summary>Forgets every instance and remembered value, so that a new scene starts like a new run.</summary>
-    public static void ResetShared()
-    {
-        helpers.Clear();
-        screenChangeVarsInitialized = false;
-        lastOrientation = ScreenOrientation.LandscapeLeft;
-        lastResolution = Vector2.Zero;
-        lastSafeArea = default;
-        OnResolutionOrOrientationChanged = null;
-    }
+    public static void ResetShared() => _shared = new SharedState();
 
     protected override void Awake()
     {
-        if (!helpers.Contains(this)) helpers.Add(this);
+        if (!Shared.helpers.Contains(this)) Shared.helpers.Add(this);
         canvas = GameObject.GetComponent<Canvas>();
         safeAreaTransform = Transform.Find(SafeAreaObjName)?.GameObject.GetComponent<RectTransform>();
-        if (!screenChangeVarsInitialized)
+        if (!Shared.screenChangeVarsInitialized)
         {
             var screen = Scene.Screen;
-            lastOrientation = OrientationOf(screen);
-            lastResolution = new Vector2(screen.Width, screen.Height);
-            lastSafeArea = screen.SafeArea;
-            screenChangeVarsInitialized = true;
+            Shared.lastOrientation = OrientationOf(screen);
+            Shared.lastResolution = new Vector2(screen.Width, screen.Height);
+            Shared.lastSafeArea = screen.SafeArea;
+            Shared.screenChangeVarsInitialized = true;
         }
 
         ApplySafeArea();
@@ -76,14 +86,14 @@ public sealed class UISafeArea : Component
 
     protected override void Update()
     {
-        if (helpers.Count == 0 || helpers[0] != this) return;
+        if (Shared.helpers.Count == 0 || Shared.helpers[0] != this) return;
         var screen = Scene.Screen;
-        if (IsMobilePlatform && OrientationOf(screen) != lastOrientation) OrientationChanged(screen);
-        if (screen.SafeArea != lastSafeArea) SafeAreaChanged(screen);
-        if (screen.Width != lastResolution.X || screen.Height != lastResolution.Y) ResolutionChanged(screen);
+        if (IsMobilePlatform && OrientationOf(screen) != Shared.lastOrientation) OrientationChanged(screen);
+        if (screen.SafeArea != Shared.lastSafeArea) SafeAreaChanged(screen);
+        if (screen.Width != Shared.lastResolution.X || screen.Height != Shared.lastResolution.Y) ResolutionChanged(screen);
     }
 
-    protected override void OnDestroy() => helpers.Remove(this);
+    protected override void OnDestroy() => Shared.helpers.Remove(this);
 
     /// <summary>Sets the anchors of "SafeArea" to the safe area as fractions of the canvas's pixel rectangle.</summary>
     public void ApplySafeArea()
@@ -99,22 +109,22 @@ public sealed class UISafeArea : Component
 
     public static void OrientationChanged(ScreenInfo screen)
     {
-        lastOrientation = OrientationOf(screen);
-        lastResolution = new Vector2(screen.Width, screen.Height);
-        OnResolutionOrOrientationChanged?.Invoke();
+        Shared.lastOrientation = OrientationOf(screen);
+        Shared.lastResolution = new Vector2(screen.Width, screen.Height);
+        Shared.onResolutionOrOrientationChanged?.Invoke();
     }
 
     public static void SafeAreaChanged(ScreenInfo screen)
     {
-        lastSafeArea = screen.SafeArea;
+        Shared.lastSafeArea = screen.SafeArea;
         // A snapshot: a refit could create or destroy helpers through a listener.
-        foreach (var helper in helpers.ToArray()) helper.ApplySafeArea();
+        foreach (var helper in Shared.helpers.ToArray()) helper.ApplySafeArea();
     }
 
     public static void ResolutionChanged(ScreenInfo screen)
     {
-        lastResolution = new Vector2(screen.Width, screen.Height);
-        OnResolutionOrOrientationChanged?.Invoke();
+        Shared.lastResolution = new Vector2(screen.Width, screen.Height);
+        Shared.onResolutionOrOrientationChanged?.Invoke();
     }
 
     private static ScreenOrientation OrientationOf(ScreenInfo screen) => screen.IsPortrait ? ScreenOrientation.Portrait : ScreenOrientation.LandscapeLeft;

@@ -78,8 +78,8 @@ public sealed class Worker : Component
         animator = GameObject.GetComponent<CharAnimator>();
         rigidbody = GameObject.GetComponent<Rigidbody>();
 
-        Scene.FindAllWithTag("TreeTrigger", resourceObjects);
-        Scene.FindAllWithTag("StoneTrigger", resourceObjects);
+        Scene.FindAllWithTag(GameTags.Tree, resourceObjects);
+        Scene.FindAllWithTag(GameTags.Stone, resourceObjects);
 
         transferPoints.AddRange(Route);
         activeMoveIndex = transferPoints.Count - 1;
@@ -235,7 +235,7 @@ public sealed class Worker : Component
         var count = Scene.Service<PhysicsWorld>().RaycastAll(Transform.Position, -Vector3.UnitY, GroundProbeLength, _hits);
         for (var i = 0; i < count; i++)
         {
-            if (_hits[i].Collider.GameObject.CompareTag("Platform")) return false;
+            if (_hits[i].Collider.GameObject.CompareTag(GameTags.Platform)) return false;
         }
 
         return true;

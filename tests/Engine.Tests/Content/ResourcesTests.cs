@@ -16,3 +16,36 @@ public class ResourcesTests
         Assert.False(Resources.Unregister(path));
     }
 }
+
+public class ResourceStandInTests
+{
+    [Fact]
+    public void AStandInIsSeenByItsOwnThreadOnlyAndItsEndRestoresWhatWasThere()
+    {
+        const string path = "Tests/StandIn/Probe";
+        Resources.Register(path, "real");
+        try
+        {
+            string? seenElsewhere = null;
+            using (Resources.StandIn(path, "stand-in"))
+            {
+                using (Resources.StandIn(path, null))
+                {
+                    Assert.False(Resources.Contains(path));
+                }
+
+                Assert.Equal("stand-in", Resources.Load<string>(path));
+                var other = new Thread(() => seenElsewhere = Resources.Load<string>(path));
+                other.Start();
+                other.Join();
+            }
+
+            Assert.Equal("real", seenElsewhere);
+            Assert.Equal("real", Resources.Load<string>(path));
+        }
+        finally
+        {
+            Resources.Unregister(path);
+        }
+    }
+}

@@ -76,11 +76,11 @@ public class BoxContactTests
         }
 
         for (var i = 0; i < 3; i++)
-        for (var j = 0; j < 3; j++)
-        {
-            var axis = Vector3.Cross(ua[i], ub[j]);
-            if (axis.Length() >= 1e-4f) Try(Vector3.Normalize(axis), 1e-4f);
-        }
+            for (var j = 0; j < 3; j++)
+            {
+                var axis = Vector3.Cross(ua[i], ub[j]);
+                if (axis.Length() >= 1e-4f) Try(Vector3.Normalize(axis), 1e-4f);
+            }
 
         return (depth, normal);
     }

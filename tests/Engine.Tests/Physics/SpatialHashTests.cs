@@ -26,11 +26,11 @@ public class SpatialHashTests
     {
         var keys = new HashSet<long>();
         for (var x = -2; x <= 2; x++)
-        for (var y = -2; y <= 2; y++)
-        for (var z = -2; z <= 2; z++)
-        {
-            Assert.True(keys.Add(SpatialHash.Key(x, y, z)), $"({x}, {y}, {z}) collides with an earlier cell");
-        }
+            for (var y = -2; y <= 2; y++)
+                for (var z = -2; z <= 2; z++)
+                {
+                    Assert.True(keys.Add(SpatialHash.Key(x, y, z)), $"({x}, {y}, {z}) collides with an earlier cell");
+                }
     }
 
     [Theory]

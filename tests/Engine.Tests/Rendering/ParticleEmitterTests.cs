@@ -84,9 +84,17 @@ public class ParticleEmitterTests
     {
         var e = new ParticleEmitter
         {
-            RateOverTime = 0f, SpeedMin = 0f, SpeedMax = 0f, GravityModifier = 1f, LifetimeMin = 2f, LifetimeMax = 2f,
-            StartSizeMin = 1f, StartSizeMax = 1f, EndSizeFactor = 3f,
-            StartColor = new Mathematics.Color(1, 0, 0, 1), EndColor = new Mathematics.Color(0, 0, 1, 0),
+            RateOverTime = 0f,
+            SpeedMin = 0f,
+            SpeedMax = 0f,
+            GravityModifier = 1f,
+            LifetimeMin = 2f,
+            LifetimeMax = 2f,
+            StartSizeMin = 1f,
+            StartSizeMax = 1f,
+            EndSizeFactor = 3f,
+            StartColor = new Mathematics.Color(1, 0, 0, 1),
+            EndColor = new Mathematics.Color(0, 0, 1, 0),
         };
         Spawn(e);
         e.Emit(1);

@@ -245,4 +245,48 @@ public class FrameTests
         Assert.Same(outside.Transform, h.Outside);
         Assert.Same(scene, copy.Scene);
     }
+
+    [Fact]
+    public void DestructionThatKeepsDestroyingIsCutOffAndSaidOnceAndTheRestLeavesNextFrame()
+    {
+        var scene = new EngineScene();
+        var first = new GameObject("link");
+        first.AddComponent(new EndlessChain { Left = 100 });
+        scene.Add(first);
+        var lines = new List<string>();
+        void Sink(string line) => lines.Add(line);
+        Diagnostics.Log.AddThreadSink(Sink);
+        try
+        {
+            scene.Destroy(first);
+            scene.Step(0.02f);
+            var afterFirst = EndlessChain.Destroyed;
+            scene.Step(0.02f);
+
+            Assert.Equal(64, afterFirst);
+            Assert.Equal(100, EndlessChain.Destroyed);
+            Assert.Single(lines, l => l.Contains("destruction stopped after 64 rounds", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Diagnostics.Log.RemoveThreadSink(Sink);
+        }
+    }
+
+    // Each link destroyed spawns and destroys the next, so every destruction round queues one more.
+    private sealed class EndlessChain : Component
+    {
+        [ThreadStatic] public static int Destroyed;
+        public int Left;
+
+        protected internal override void OnDestroy()
+        {
+            Destroyed++;
+            if (Left <= 1) return;
+            var next = new GameObject("link");
+            next.AddComponent(new EndlessChain { Left = Left - 1 });
+            Scene.Add(next);
+            Scene.Destroy(next);
+        }
+    }
 }

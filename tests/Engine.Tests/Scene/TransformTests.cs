@@ -75,4 +75,34 @@ public class TransformTests
         Near(-Vector3.UnitX, o.Transform.Forward);
         Assert.Equal(270f, Rotations.YawOf(o.Transform.Rotation), 3);
     }
+
+    [Fact]
+    public void EachSceneCountsItsOwnHierarchyChanges()
+    {
+        var a = new Timberstead.Engine.Scene.Scene();
+        var b = new Timberstead.Engine.Scene.Scene();
+        var parent = new GameObject("Parent");
+        var child = new GameObject("Child");
+        a.Add(parent);
+        a.Add(child);
+        var other = b.Add(new GameObject("Other"));
+        var before = (A: a.HierarchyVersion, B: b.HierarchyVersion);
+
+        child.Transform.SetParent(parent.Transform);
+        var afterParent = a.HierarchyVersion;
+        child.AddComponent<Marker>();
+        var afterComponent = a.HierarchyVersion;
+        a.Add(new GameObject("Late"));
+
+        Assert.True(afterParent > before.A);
+        Assert.True(afterComponent > afterParent);
+        Assert.True(a.HierarchyVersion > afterComponent);
+        Assert.Equal(before.B, b.HierarchyVersion);
+        Assert.Equal(a.HierarchyVersion, child.Transform.HierarchyVersion);
+        Assert.Equal(b.HierarchyVersion, other.Transform.HierarchyVersion);
+    }
+
+    private sealed class Marker : Component
+    {
+    }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Timberstead.Engine.Physics;
 using Timberstead.Game.Carrying;
 using Timberstead.Game.Construction;
 using Timberstead.Game.Core;
@@ -24,18 +25,38 @@ public sealed class DeliveryTests
         return (game, collecter, site);
     }
 
-    /// <summary>What the site does when the woodcutter walks in: it becomes the active site and starts the chain.</summary>
-    private static void Enter(CharCollecter collecter, StructureController site)
+    private const float WalkStep = 0.1f;
+    private const float WalkFrom = 4f;
+
+    /// <summary>
+    /// Walks the woodcutter toward the site's middle from a few steps outside, a short step a frame, until the site's
+    /// trigger has taken it in (or the middle is reached: a complete site takes nobody in).
+    /// </summary>
+    private static void Enter(GameScene game, CharCollecter collecter, StructureController site)
     {
-        collecter.activeConstruction = site;
-        site.StartRoutine(collecter.TryPutResourceToActiveStructure());
+        var centre = site.Transform.Position;
+        var from = centre + new Vector3(-WalkFrom - site.Transform.LossyScale.X, 0f, 0f);
+        Walk(game, collecter, from, centre, () => collecter.activeConstruction == site);
     }
 
-    /// <summary>What the site does when the woodcutter walks out.</summary>
-    private static void Leave(CharCollecter collecter)
+    /// <summary>Walks the woodcutter out of the site until the site has let it go.</summary>
+    private static void Leave(GameScene game, CharCollecter collecter)
     {
-        collecter.PlayerConstructing(false);
-        collecter.activeConstruction = null;
+        var here = collecter.Transform.Position;
+        Walk(game, collecter, here, here + new Vector3(-2f * WalkFrom, 0f, 0f), () => collecter.activeConstruction is null);
+    }
+
+    private static void Walk(GameScene game, CharCollecter collecter, Vector3 from, Vector3 to, Func<bool> arrived)
+    {
+        var body = collecter.Transform;
+        body.Position = from;
+        game.Step();
+        var steps = (int)MathF.Ceiling(Vector3.Distance(from, to) / WalkStep);
+        for (var i = 1; i <= steps && !arrived(); i++)
+        {
+            body.Position = Vector3.Lerp(from, to, i / (float)steps);
+            game.Step();
+        }
     }
 
     [Fact]
@@ -43,7 +64,7 @@ public sealed class DeliveryTests
     {
         var (game, collecter, site) = LoadedWoodcutterAtSite();
         var newestWood = collecter.woods[^1].gameObject;
-        Enter(collecter, site);
+        Enter(game, collecter, site);
 
         game.RunSeconds(Pause + 0.01f);
         Assert.Equal((1, 0), (site.curStone, site.curWood));
@@ -72,7 +93,7 @@ public sealed class DeliveryTests
     {
         var (game, collecter, site) = LoadedWoodcutterAtSite();
         var firstStoneBlock = site.constructionObjects.First(o => o.CompareTag("BuildingStone")).Transform;
-        Enter(collecter, site);
+        Enter(game, collecter, site);
         game.RunSeconds(2f);
 
         var stone = site.activeResources[0].gameObject.Transform;
@@ -91,16 +112,16 @@ public sealed class DeliveryTests
     public void WalkingOutStopsTheChainBeforeTheNextPieceAndWalkingBackInResumesIt()
     {
         var (game, collecter, site) = LoadedWoodcutterAtSite();
-        Enter(collecter, site);
+        Enter(game, collecter, site);
         game.RunSeconds(Pause + 0.01f);
         Assert.Equal(1, site.curStone);
 
-        Leave(collecter);
+        Leave(game, collecter);
         game.RunSeconds(1f);
         Assert.Equal((1, 0), (site.curStone, site.curWood));
         Assert.False(collecter.isConstructing);
 
-        Enter(collecter, site);
+        Enter(game, collecter, site);
         game.RunSeconds(Pause - 0.02f);
         Assert.Equal(0, site.curWood);
         game.RunSeconds(0.03f);
@@ -113,7 +134,7 @@ public sealed class DeliveryTests
         var (game, collecter, site) = LoadedWoodcutterAtSite();
         site.requiredStone = 0;
         site.constructionObjects.RemoveAll(o => o.CompareTag("BuildingWood") && o != site.constructionObjects.First(b => b.CompareTag("BuildingWood")));
-        Enter(collecter, site);
+        Enter(game, collecter, site);
         game.RunSeconds(2f);
 
         Assert.Equal(2, site.curWood);
@@ -150,7 +171,7 @@ public sealed class DeliveryTests
         var newest = collecter.woods[^1].gameObject;
         var site = TestContent.Site(game, new Vector3(10f, 0f, 10f), wood: 1, stone: 0);
         var block = site.constructionObjects[0].Transform;
-        Enter(collecter, site);
+        Enter(game, collecter, site);
         game.RunSeconds(Pause + 0.01f);
         Assert.Equal(1, collecter.movingResources.Count(r => r.gameObject == newest));
 
@@ -167,7 +188,7 @@ public sealed class DeliveryTests
         var (game, collecter, site) = LoadedWoodcutterAtSite();
         site.curStone = site.requiredStone;
         site.curWood = site.requiredWood;
-        Enter(collecter, site);
+        Enter(game, collecter, site);
         game.RunSeconds(0.5f);
 
         Assert.Null(collecter.activeConstruction);
@@ -219,5 +240,26 @@ public sealed class DeliveryTests
 
         Assert.Equal(2, collecter.stoneCount);
         Assert.Equal(1, collecter.woodCount);
+    }
+
+    [Fact]
+    public void OnlyTheActiveSitesOwnExitStopsItsDeliveryAndASecondEntryStartsNoSecondOne()
+    {
+        var (game, collecter, site) = LoadedWoodcutterAtSite();
+        var other = TestContent.Site(game, new Vector3(-10f, 0f, 10f), wood: 2, stone: 3);
+        var woodcutter = collecter.GameObject.GetComponent<CapsuleCollider>()!;
+        Enter(game, collecter, site);
+
+        // The physics tells the other site that the woodcutter left it, and tells the active one again that it came in.
+        other.OnTriggerExit(woodcutter);
+        site.OnTriggerEnter(woodcutter);
+        game.RunSeconds(Pause + 0.01f);
+        Assert.Same(site, collecter.activeConstruction);
+        Assert.True(collecter.isConstructing);
+        Assert.Equal((1, 0), (site.curStone, site.curWood));
+
+        game.RunSeconds(Pause);
+        Assert.Equal((1, 1), (site.curStone, site.curWood));
+        Assert.Equal((0, 0), (other.curStone, other.curWood));
     }
 }

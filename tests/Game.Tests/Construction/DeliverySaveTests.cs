@@ -10,7 +10,7 @@ public sealed class DeliverySaveTests : IDisposable
 
     public void Dispose()
     {
-        PlayerPreferences.Reset();
+        GameStatics.Reset();
         Directory.Delete(_dir, recursive: true);
     }
 

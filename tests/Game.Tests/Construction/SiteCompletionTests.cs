@@ -108,6 +108,7 @@ public sealed class SiteCompletionTests
         Assert.Equal("0-0-0-1-6", saves[6]);
         Assert.Equal("0-0-1-12-6", saves[17]);
         Assert.True(f.Game.RunUntil(() => house.isBuildingCompleted, 3f));
+        var delivered = house.activeResources.Select(r => r.gameObject).ToList();
         f.Game.RunSeconds(1f);
         Assert.Equal(1, collecter.woodCount);
         Assert.False(collecter.isConstructing);
@@ -117,6 +118,27 @@ public sealed class SiteCompletionTests
 
         f.Game.RunSeconds(StructureController.DeliveredPiecesLifetime);
         Assert.Empty(house.activeResources);
+        Assert.Equal(18, delivered.Count);
+        Assert.All(delivered, p => Assert.False(p.ActiveInHierarchy && !p.IsDestroyed, $"a delivered {p.Tag} still stands in the scene"));
+        Assert.All(delivered, p => Assert.NotSame(house.Transform, p.Transform.Parent));
+    }
+
+    [Fact]
+    public void EachStoneThatLandsShowsOnTheStoneCounterAtOnce()
+    {
+        var f = new SiteFixture();
+        var house = f.AddSite(StructureType.WorkerHouse, at: new Vector3(0f, 0f, 8f));
+        f.SetUp();
+        var collecter = f.LoadedWoodcutter(wood: 0, stone: 2);
+        collecter.Transform.Position = house.Transform.Position + new Vector3(0f, 0f, -1.6f);
+
+        for (var stones = 1; stones <= 2; stones++)
+        {
+            Assert.True(f.Game.RunUntil(() => house.curStone == stones, 1f));
+            Assert.StartsWith($"{stones}/{house.requiredStone}", house.textStoneMesh!.Text, StringComparison.Ordinal);
+        }
+
+        Assert.Equal(0, house.curWood);
     }
 
     [Fact]

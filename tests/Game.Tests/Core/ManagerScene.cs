@@ -15,8 +15,7 @@ internal sealed class ManagerScene
     /// <summary>Builds a fresh run: empty registry, preferences bound to the given store (an in-memory one by default).</summary>
     public ManagerScene(KeyValueStore? store = null, Action<LevelManager>? beforeCreation = null, int seed = 1)
     {
-        RootManager.Reset();
-        PlayerPreferences.Reset();
+        GameStatics.Reset();
         Scene = new Scene(seed) { Store = store ?? KeyValueStore.InMemory() };
         var root = new GameObject("Managers");
         Level = AddManager<LevelManager>(root);
@@ -58,14 +57,14 @@ internal sealed class LogCapture : IDisposable
     public LogCapture()
     {
         _sink = Lines.Add;
-        Log.AddSink(_sink);
+        Log.AddThreadSink(_sink);
     }
 
     public List<string> Lines { get; } = new();
 
     public int Count(string level) => Lines.Count(l => l.Contains($" {level} ", StringComparison.Ordinal));
 
-    public void Dispose() => Log.RemoveSink(_sink);
+    public void Dispose() => Log.RemoveThreadSink(_sink);
 }
 
 /// <summary>A folder under the system's temporary folder, deleted afterwards.</summary>

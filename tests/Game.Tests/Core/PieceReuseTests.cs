@@ -4,6 +4,7 @@ using Timberstead.Engine.Rendering;
 using Timberstead.Engine.Scene;
 using Timberstead.Game.Content.World;
 using Timberstead.Game.Tests.Support;
+using Timberstead.Game.Core;
 
 namespace Timberstead.Game.Tests.Core;
 
@@ -12,8 +13,8 @@ public sealed class PieceReuseTests
 {
     public static TheoryData<string, string> Pieces => new()
     {
-        { "LogCollected", PropTemplates.WoodPieceTag },
-        { "StoneCollected", PropTemplates.StonePieceTag },
+        { "LogCollected", GameTags.WoodPiece },
+        { "StoneCollected", GameTags.StonePiece },
     };
 
     private static GameScene WithRealPieces()

@@ -58,7 +58,7 @@ public sealed class CoreLoopTests(ITestOutputHelper output)
         Assert.Equal("12/12 Wood", restored.textWoodMesh!.Text);
         Assert.Equal("0/6 Stone", restored.textStoneMesh!.Text);
         var shown = restored.Transform.Children.Where(c => c.GameObject.ActiveSelf).ToList();
-        Assert.All(shown, b => Assert.Equal(StructureController.WoodBlockTag, b.GameObject.Tag));
+        Assert.All(shown, b => Assert.Equal(GameTags.WoodBlock, b.GameObject.Tag));
         Assert.Equal(Sorted(delivered), Sorted(shown.Select(b => b.LocalPosition)));
         Assert.False(restored.isBuildingCompleted);
     }
@@ -95,8 +95,8 @@ public sealed class CoreLoopTests(ITestOutputHelper output)
         }
 
         Assert.Empty(workers);
-        Assert.Equal(wood, Shown(house, StructureController.WoodBlockTag));
-        Assert.Equal(stone, Shown(house, StructureController.StoneBlockTag));
+        Assert.Equal(wood, Shown(house, GameTags.WoodBlock));
+        Assert.Equal(stone, Shown(house, GameTags.StoneBlock));
         Assert.Equal(18 - wood - stone, house.constructionObjects.Count);
     }
 

@@ -3,6 +3,7 @@ using Timberstead.Engine.Content;
 using Timberstead.Engine.Physics;
 using Timberstead.Engine.Rendering;
 using Timberstead.Engine.Scene;
+using Timberstead.Game.Content;
 using Timberstead.Game.Core;
 using Timberstead.Game.Hosting;
 
@@ -25,6 +26,9 @@ internal static class TestGame
     /// <summary>Registers a stand-in under every path of the template table and the first layout that nothing else registered.</summary>
     public static void EnsureTemplates()
     {
+        // The real content first: a stand-in registered for the process must never hide a real template that another
+        // test, on another thread, is about to register.
+        GameContent.RegisterAll();
         foreach (var (name, path) in GamePlayManager.TemplatePaths)
         {
             if (Resources.Contains(path)) continue;

@@ -4,6 +4,7 @@ using Timberstead.Engine.Mathematics;
 using Timberstead.Engine.Rendering;
 using Timberstead.Engine.Scene;
 using Timberstead.Game.Look;
+using Timberstead.Game.Core;
 
 namespace Timberstead.Game.Tests.Look;
 
@@ -13,6 +14,7 @@ public sealed class BehavioursTests
 
     private static (Scene Scene, GameObject Object) One(Action<GameObject> build, int seed = 5)
     {
+        GameStatics.Reset();
         var scene = new Scene(seed);
         var o = new GameObject("Thing");
         build(o);
@@ -77,6 +79,7 @@ public sealed class BehavioursTests
         var controller = new AnimatorController("Coin");
         controller.AddState(CoinAnimationController.StateName, new AnimationClip("CoinAnimation", 1f));
         controller.DefaultState = controller.AddState("Still", new AnimationClip("Still", 1f));
+        GameStatics.Reset();
         var scene = new Scene(seed: 9);
         var coins = new List<Animator>();
         for (var i = 0; i < 6; i++)
@@ -98,7 +101,7 @@ public sealed class BehavioursTests
     {
         return One(g =>
         {
-            for (var i = 0; i < children; i++) new GameObject($"Child{i}", g.Transform);
+            for (var i = 0; i < children; i++) _ = new GameObject($"Child{i}", g.Transform);
             g.AddComponent<DealyedActivation>().delay = delay;
         });
     }

@@ -10,6 +10,7 @@ public class LevelMoodTests
 {
     private static (Scene Scene, LevelMood Mood) Created(Action<LevelMood> settings)
     {
+        GameStatics.Reset();
         var scene = new Scene(1);
         var o = new GameObject("Mood");
         var mood = o.AddComponent<LevelMood>();

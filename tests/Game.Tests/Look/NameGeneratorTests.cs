@@ -1,16 +1,15 @@
 using Timberstead.Engine.Content;
 using Timberstead.Engine.Mathematics;
+using Timberstead.Game.Core;
 using Timberstead.Game.Look;
 
 namespace Timberstead.Game.Tests.Look;
 
 public sealed class NameGeneratorTests : IDisposable
 {
-    public void Dispose()
-    {
-        Resources.Register(NameGenerator.NamesPath, NameGenerator.BuiltInNames);
-        NameGenerator.ResetInstance();
-    }
+    public NameGeneratorTests() => GameStatics.Reset();
+
+    public void Dispose() => GameStatics.Reset();
 
     /// <summary>Every distinct result of many draws, each result's names sorted and joined by "|".</summary>
     private static HashSet<string> AllOutcomes(NameGenerator names, int count, Func<string, string>? fold = null, int draws = 400)
@@ -105,7 +104,7 @@ public sealed class NameGeneratorTests : IDisposable
     [Fact]
     public void TheSharedInstanceReadsWhatTheContentRegistered()
     {
-        Resources.Register(NameGenerator.NamesPath, "Quill\nPoppy");
+        using var names = Resources.StandIn(NameGenerator.NamesPath, "Quill\nPoppy");
         NameGenerator.ResetInstance();
         Assert.Equal(new[] { "Quill", "Poppy" }, NameGenerator.Instance.names);
     }
@@ -113,7 +112,7 @@ public sealed class NameGeneratorTests : IDisposable
     [Fact]
     public void ANamesResourceThatIsNotTextIsAFileError()
     {
-        Resources.Register(NameGenerator.NamesPath, new object());
+        using var names = Resources.StandIn(NameGenerator.NamesPath, new object());
         NameGenerator.ResetInstance();
         var e = Assert.Throws<FileNotFoundException>(() => NameGenerator.Instance);
         Assert.Contains("no file found - please check the configuration", e.Message, StringComparison.Ordinal);

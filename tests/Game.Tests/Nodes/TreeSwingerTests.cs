@@ -2,6 +2,7 @@ using System.Numerics;
 using Timberstead.Engine.Mathematics;
 using Timberstead.Engine.Scene;
 using Timberstead.Game.Nodes;
+using Timberstead.Game.Core;
 
 namespace Timberstead.Game.Tests.Nodes;
 
@@ -11,6 +12,7 @@ public sealed class TreeSwingerTests
 
     private static (Scene Scene, TreeSwinger Sway) Forest(int trees, Action<TreeSwinger> settings)
     {
+        GameStatics.Reset();
         var scene = new Scene(seed: 3);
         var forest = new GameObject("Forest");
         for (var i = 0; i < trees; i++) new GameObject($"Tree{i}", forest.Transform).Transform.LocalPosition = new Vector3(i * 2f, 0f, 0f);

@@ -30,7 +30,7 @@ public sealed class AutopilotSteeringTests
     [InlineData(359.8f)]
     public void TheDragPointTurnsTheWoodcutterToTheHeadingWithoutPullingTheAnchor(float heading)
     {
-        RootManager.Reset();
+        GameStatics.Reset();
         var scene = new Scene { Screen = ScreenInfo.Portrait };
         var finger = new Finger();
         scene.InputSource = finger;

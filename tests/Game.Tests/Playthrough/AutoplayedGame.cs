@@ -55,7 +55,7 @@ internal sealed class ErrorLog : IDisposable
         {
             if (line.Contains(" error ", StringComparison.Ordinal)) lock (_errors) _errors.Add(line);
         };
-        Log.AddSink(_sink);
+        Log.AddThreadSink(_sink);
     }
 
     public IReadOnlyList<string> Errors
@@ -66,5 +66,5 @@ internal sealed class ErrorLog : IDisposable
         }
     }
 
-    public void Dispose() => Log.RemoveSink(_sink);
+    public void Dispose() => Log.RemoveThreadSink(_sink);
 }

@@ -30,13 +30,11 @@ public sealed class DamagedSavePropertyTests : IDisposable
     public DamagedSavePropertyTests()
     {
         AutoplayedGame.RegisterContent();
-        Log.AddSink(Sink);
     }
 
     public void Dispose()
     {
-        Log.RemoveSink(Sink);
-        PlayerPreferences.Reset();
+        GameStatics.Reset();
         Directory.Delete(_root, recursive: true);
     }
 
@@ -109,7 +107,21 @@ public sealed class DamagedSavePropertyTests : IDisposable
         return Gen.Select(damage, Gen.Bool).Select((d, withBackup) => new Damaged(d.Item1, withBackup, d.Item2));
     }
 
+    // The log of the thread that plays the case only: other tests' warnings never count as this case's.
     private void Check(Damaged damaged)
+    {
+        Log.AddThreadSink(Sink);
+        try
+        {
+            CheckCase(damaged);
+        }
+        finally
+        {
+            Log.RemoveThreadSink(Sink);
+        }
+    }
+
+    private void CheckCase(Damaged damaged)
     {
         var folder = Path.Combine(_root, (_case++).ToString(System.Globalization.CultureInfo.InvariantCulture));
         Directory.CreateDirectory(folder);

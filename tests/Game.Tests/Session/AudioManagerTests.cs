@@ -12,7 +12,7 @@ public sealed class AudioManagerTests
 
     private static (Scene Scene, AudioManager Audio, AudioMixer Mixer) Build(params SfxClipsClass[] table)
     {
-        RootManager.Reset();
+        GameStatics.Reset();
         var scene = new Scene(seed: 5);
         var host = new GameObject("AudioManager");
         var audio = host.AddComponent<AudioManager>();

@@ -208,7 +208,7 @@ public sealed class GamePlayManagerTests
     public void SetupGameLoadsTheLayoutOfTheNumberPassed()
     {
         var game = TestGame.Boot();
-        Resources.Register(GamePlayManager.LevelPathPrefix + "3", new Template("Level3", () => new GameObject("Level3")));
+        using var layout = Resources.StandIn(GamePlayManager.LevelPathPrefix + "3", new Template("Level3", () => new GameObject("Level3")));
         game.Game.Session.SetupGame(3);
         Assert.Equal("Level3", game.Game.Session.world!.Name);
         Assert.Equal(3, game.Game.Session.level);

@@ -41,19 +41,12 @@ public sealed class GameScene
 
     public GameScene(int seed = 1, bool inGame = true)
     {
-        RootManager.Reset();
-        PlayerPreferences.Reset();
-        CharCollecter.isWorkshopUpgraded = false;
-        CharCollecter.developerKeys = false;
+        GameStatics.Reset();
 
         var templates = TestContent.Templates().ToDictionary(t => t.Name, t => t.Template);
         var standIns = TemplatePaths.Select(p => (p.Path, templates[p.Name])).Append((LevelPath, new Template("Level", () => new GameObject("Level"))));
-        var earlier = new List<(string Path, object? Asset)>();
-        foreach (var (path, template) in standIns)
-        {
-            earlier.Add((path, Resources.Load<object>(path)));
-            Resources.Register(path, template);
-        }
+        // Stand-ins for this thread only, while the managers start: a real game on another thread keeps the real templates.
+        var scopes = standIns.Select(s => Resources.StandIn(s.Item1, s.Item2)).ToList();
 
         try
         {
@@ -70,11 +63,7 @@ public sealed class GameScene
         }
         finally
         {
-            foreach (var (path, asset) in earlier)
-            {
-                if (asset is null) Resources.Unregister(path);
-                else Resources.Register(path, asset);
-            }
+            for (var i = scopes.Count - 1; i >= 0; i--) scopes[i].Dispose();
         }
 
         foreach (var (name, template) in templates) Gameplay.templates.TryAdd(name, template);

@@ -22,8 +22,7 @@ internal sealed class HudFixture
 
     public HudFixture(int seed = 1, int storedCoins = 0, Action<GUIManager>? beforeCreation = null)
     {
-        RootManager.Reset();
-        PlayerPreferences.Reset();
+        GameStatics.Reset();
         Scene = new Scene(seed) { Store = KeyValueStore.InMemory() };
         PlayerPreferences.BindTo(Scene.Store!);
         if (storedCoins != 0) PlayerPreferences.Instance.UpdateCoins(storedCoins);

@@ -3,6 +3,7 @@ using Timberstead.Engine.Platform;
 using Timberstead.Engine.Scene;
 using Timberstead.Engine.UI;
 using Timberstead.Game.UI;
+using Timberstead.Game.Core;
 
 namespace Timberstead.Game.Tests.UI;
 
@@ -23,7 +24,7 @@ public sealed class UISafeAreaTests
     [Fact]
     public void TheSafeAreaBecomesTheAnchorsOfTheRectangle()
     {
-        UISafeArea.ResetShared();
+        GameStatics.Reset();
         var scene = new Scene { Screen = new ScreenInfo(1080, 2340, new ScreenRect(0, 0, 1080, 2160)) };
         var canvas = CanvasWith(scene);
         Assert.Equal(Vector2.Zero, SafeArea(canvas).AnchorMin);
@@ -34,7 +35,7 @@ public sealed class UISafeAreaTests
     [Fact]
     public void AChangedSafeAreaRefitsEveryInstanceButOnlyTheFirstWatches()
     {
-        UISafeArea.ResetShared();
+        GameStatics.Reset();
         var scene = new Scene { Screen = ScreenInfo.Of(480, 960) };
         var first = CanvasWith(scene);
         var second = CanvasWith(scene);
@@ -61,7 +62,7 @@ public sealed class UISafeAreaTests
     [Fact]
     public void ACanvasWithoutASafeAreaChildWatchesAndFitsNothing()
     {
-        UISafeArea.ResetShared();
+        GameStatics.Reset();
         var scene = new Scene { Screen = ScreenInfo.Of(480, 960) };
         var bare = CanvasWith(scene, safeAreaChild: false);
         var fitted = CanvasWith(scene);
@@ -74,7 +75,7 @@ public sealed class UISafeAreaTests
     [Fact]
     public void AResolutionChangeAloneRaisesTheEventWithoutRefitting()
     {
-        UISafeArea.ResetShared();
+        GameStatics.Reset();
         var scene = new Scene { Screen = new ScreenInfo(480, 960, new ScreenRect(0, 0, 480, 900)) };
         var canvas = CanvasWith(scene);
         var raised = 0;

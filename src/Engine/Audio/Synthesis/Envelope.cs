@@ -14,13 +14,16 @@ public readonly struct Envelope
         Release = release;
     }
 
+    /// <summary>Seconds from silence to full level.</summary>
     public float Attack { get; }
 
     /// <summary>ADSR: seconds from peak to the sustain level. Percussive: the time constant of the exponential fall.</summary>
     public float Decay { get; }
 
+    /// <summary>The level held after the decay, in [0, 1].</summary>
     public float Sustain { get; }
 
+    /// <summary>Seconds from the sustain level to silence.</summary>
     public float Release { get; }
 
     /// <summary>A strike: a short rise, then exp(-t / decay).</summary>

@@ -6,6 +6,7 @@ public struct OnePoleFilter
     private float _a;
     private float _z;
 
+    /// <summary>A one-pole filter with its cutoff in hertz.</summary>
     public OnePoleFilter(double cutoffHertz, int sampleRate = AudioClip.DefaultSampleRate)
     {
         _z = 0f;
@@ -17,8 +18,10 @@ public struct OnePoleFilter
     public void SetCutoff(double cutoffHertz, int sampleRate = AudioClip.DefaultSampleRate)
         => _a = (float)(1 - Math.Exp(-Math.Tau * Math.Clamp(cutoffHertz, 1, sampleRate * 0.49) / sampleRate));
 
+    /// <summary>Filters one sample, keeping what is below the cutoff.</summary>
     public float LowPass(float x) => _z += _a * (x - _z);
 
+    /// <summary>Filters one sample, keeping what is above the cutoff.</summary>
     public float HighPass(float x) => x - LowPass(x);
 }
 
@@ -28,12 +31,14 @@ public struct Biquad
     private float _b0, _b1, _b2, _a1, _a2;
     private float _x1, _x2, _y1, _y2;
 
+    /// <summary>A low-pass filter at the given frequency and quality.</summary>
     public static Biquad LowPass(double hertz, double q = 0.7071, int sampleRate = AudioClip.DefaultSampleRate)
     {
         var (_, alpha, cos) = Prepare(hertz, q, sampleRate);
         return Make((1 - cos) / 2, 1 - cos, (1 - cos) / 2, 1 + alpha, -2 * cos, 1 - alpha);
     }
 
+    /// <summary>A high-pass filter at the given frequency and quality.</summary>
     public static Biquad HighPass(double hertz, double q = 0.7071, int sampleRate = AudioClip.DefaultSampleRate)
     {
         var (_, alpha, cos) = Prepare(hertz, q, sampleRate);
@@ -59,6 +64,7 @@ public struct Biquad
         return copy;
     }
 
+    /// <summary>Filters one sample.</summary>
     public float Process(float x)
     {
         var y = _b0 * x + _b1 * _x1 + _b2 * _x2 - _a1 * _y1 - _a2 * _y2;

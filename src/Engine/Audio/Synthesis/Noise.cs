@@ -5,6 +5,7 @@ public struct Noise
 {
     private uint _state;
 
+    /// <summary>A noise source whose sequence the seed fixes.</summary>
     public Noise(uint seed) => _state = seed == 0 ? 0x9E3779B9u : seed;
 
     /// <summary>The next sample, uniform in [-1, 1].</summary>

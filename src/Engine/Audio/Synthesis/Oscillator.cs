@@ -1,10 +1,15 @@
 namespace Timberstead.Engine.Audio.Synthesis;
 
+/// <summary>The shape of an oscillator's wave.</summary>
 public enum Waveform
 {
+    /// <summary>A pure tone.</summary>
     Sine,
+    /// <summary>Straight ramps up and down: soft, hollow.</summary>
     Triangle,
+    /// <summary>Two levels: buzzy.</summary>
     Square,
+    /// <summary>A ramp that drops back: bright.</summary>
     Saw,
 }
 
@@ -13,12 +18,14 @@ public struct Oscillator
 {
     private double _phase;
 
+    /// <summary>An oscillator of the waveform starting at a phase in cycles.</summary>
     public Oscillator(Waveform waveform, double phase = 0)
     {
         Waveform = waveform;
         _phase = phase - Math.Floor(phase);
     }
 
+    /// <summary>The shape of the wave it makes.</summary>
     public Waveform Waveform { get; set; }
 
     /// <summary>The current phase in cycles, [0, 1).</summary>

@@ -3,6 +3,7 @@ namespace Timberstead.Engine.Audio.Synthesis;
 /// <summary>Buffer helpers for sounds made in code: notes, noise bursts, mixing, fades and peak control.</summary>
 public static class Synth
 {
+    /// <summary>How many samples a length in seconds takes, rounded up.</summary>
     public static int SampleCount(float seconds, int sampleRate = AudioClip.DefaultSampleRate) => (int)MathF.Ceiling(Math.Max(0f, seconds) * sampleRate);
 
     /// <summary>Adds a note that slides exponentially from one frequency to another, shaped by an envelope.</summary>
@@ -66,6 +67,7 @@ public static class Synth
         for (var i = 0; i < fadeOut; i++) samples[samples.Length - 1 - i] *= (float)i / fadeOut;
     }
 
+    /// <summary>The largest absolute sample.</summary>
     public static float Peak(ReadOnlySpan<float> samples)
     {
         var peak = 0f;

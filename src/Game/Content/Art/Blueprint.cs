@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using Timberstead.Engine.Mathematics;
+using Timberstead.Game.Core;
 
 namespace Timberstead.Game.Content.Art;
 
@@ -31,7 +32,7 @@ public sealed record BlueprintBlock(int Index, BlockKind Kind, BlockShape Shape,
     public Quaternion Rotation => Rotations.Yaw(Turn);
 
     /// <summary>The engine tag a site's block of this kind carries.</summary>
-    public string Tag => Kind == BlockKind.Wood ? "BuildingWood" : "BuildingStone";
+    public string Tag => Kind == BlockKind.Wood ? GameTags.WoodBlock : GameTags.StoneBlock;
 }
 
 /// <summary>

@@ -10,6 +10,7 @@ using Timberstead.Game.Content.Art;
 using Timberstead.Game.Content.Sounds;
 using Timberstead.Game.Player;
 using Timberstead.Game.Workers;
+using Timberstead.Game.Core;
 
 namespace Timberstead.Game.Content.Characters;
 
@@ -19,7 +20,7 @@ namespace Timberstead.Game.Content.Characters;
 /// </summary>
 public static class CharacterTemplates
 {
-    public const string ModelName = "Model";
+    public const string ModelName = GameTags.Children.Model;
     public const string CoinEffectName = "CoinVFX";
 
     /// <summary>The character's capsule: feet at the origin, a little wider than the shoulders.</summary>
@@ -90,7 +91,7 @@ public static class CharacterTemplates
     /// </summary>
     public static GameObject Horse()
     {
-        var horse = new GameObject("Horse") { Tag = "Mount" };
+        var horse = new GameObject("Horse") { Tag = GameTags.Mount };
         var body = horse.AddComponent<Rigidbody>();
         body.FreezeRotation = true;
         // Neither volume reaches further forward than the seated rider's capsule: the horse puts its rider down when
@@ -110,7 +111,7 @@ public static class CharacterTemplates
         // The seat: placed so that the rider's origin, put at the riding offset below it, sits under the pad's middle.
         var pad = bones["Saddle"];
         pad.Name = "SaddlePad";
-        var seat = new GameObject("Saddle", pad.Transform) { Tag = "Saddle" };
+        var seat = new GameObject("Saddle", pad.Transform) { Tag = GameTags.Saddle };
         seat.Transform.LocalPosition = new Vector3(-RiderSeatOffset.X, -RiderSeatOffset.Y - RiderBelowPad, -RiderSeatOffset.Z);
 
         horse.AddComponent<Animator>().Controller = HorseClips.Controller;
@@ -142,7 +143,7 @@ public static class CharacterTemplates
         var model = new GameObject(ModelName, root.Transform);
         var bones = RigBuilder.Build(rig, model.Transform);
         bones["Body"].GetComponent<MeshRenderer>()!.BlobShadowRadius = 0.38f;
-        bones["Backpack"].Tag = "Backpack";
+        bones["Backpack"].Tag = GameTags.Backpack;
 
         model.AddComponent<Animator>().Controller = FigureClips.Controller;
         var events = model.AddComponent<AnimationEventController>();

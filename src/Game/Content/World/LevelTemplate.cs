@@ -4,6 +4,7 @@ using Timberstead.Engine.Scene;
 using Timberstead.Game.Content.Art;
 using Timberstead.Game.Nodes;
 using static Timberstead.Game.Content.World.WorldParts;
+using Timberstead.Game.Core;
 
 namespace Timberstead.Game.Content.World;
 
@@ -36,7 +37,7 @@ internal sealed class LevelTemplate
         foreach (var tile in _layout.Platforms)
         {
             var platform = Child(island.Transform, tile.Name, new Vector3(tile.Center.X, 0f, tile.Center.Y));
-            platform.Tag = "Platform";
+            platform.Tag = GameTags.Platform;
             Box(platform, new Vector3(0f, -GroundArt.TileDepth * 0.5f, 0f), new Vector3(tile.Size.X, GroundArt.TileDepth, tile.Size.Y), trigger: false);
         }
 

@@ -6,14 +6,13 @@ using Timberstead.Engine.Scene;
 using Timberstead.Game.Content.Art;
 using Timberstead.Game.Look;
 using static Timberstead.Game.Content.World.WorldParts;
+using Timberstead.Game.Core;
 
 namespace Timberstead.Game.Content.World;
 
 /// <summary>The small things of the world: the carried pieces, coins, traps, the drop zone, footprints and the construction sparkles.</summary>
 internal static class PropTemplates
 {
-    public const string WoodPieceTag = "ResourceWood";
-    public const string StonePieceTag = "ResourceStone";
 
     private static readonly Lazy<Mesh> LogMesh = new(PropArt.Log);
     private static readonly Lazy<Mesh> StoneMesh = new(() => PropArt.StonePiece());
@@ -28,16 +27,16 @@ internal static class PropTemplates
 
     public static Vector3 StonePieceSize => StoneMesh.Value.Bounds.Size;
 
-    public static GameObject LogCollected() => Piece("LogCollected", WoodPieceTag, LogMesh.Value);
+    public static GameObject LogCollected() => Piece("LogCollected", GameTags.WoodPiece, LogMesh.Value);
 
-    public static GameObject StoneCollected() => Piece("StoneCollected", StonePieceTag, StoneMesh.Value);
+    public static GameObject StoneCollected() => Piece("StoneCollected", GameTags.StonePiece, StoneMesh.Value);
 
     /// <summary>A coin that bobs and spins ("CoinAnimation" on its model), started at a random phase.</summary>
     public static GameObject Coin(string name = "Coin")
     {
-        var coin = new GameObject(name) { Tag = "Coin" };
+        var coin = new GameObject(name) { Tag = GameTags.Coin };
         Box(coin, new Vector3(0f, 0.5f, 0f), new Vector3(0.7f, 1f, 0.7f), trigger: true);
-        var model = Child(coin.Transform, "Model", new Vector3(0f, 0.5f, 0f));
+        var model = Child(coin.Transform, GameTags.Children.Model, new Vector3(0f, 0.5f, 0f));
         Renderer(model, CoinMesh.Value, WorldMaterials.Props, shadow: 0.22f);
         coin.AddComponent<Animator>().Controller = CoinController.Value;
         coin.AddComponent<CoinAnimationController>();
@@ -47,7 +46,7 @@ internal static class PropTemplates
     /// <summary>A spiky plate: a solid the characters bump into.</summary>
     public static GameObject Trap(string name = "Trap")
     {
-        var trap = new GameObject(name) { Tag = "Trap" };
+        var trap = new GameObject(name) { Tag = GameTags.Trap };
         Renderer(trap, TrapMesh.Value, WorldMaterials.Props, isStatic: true);
         Box(trap, new Vector3(0f, 0.2f, 0f), new Vector3(0.9f, 0.4f, 0.9f), trigger: false);
         return trap;
@@ -59,7 +58,7 @@ internal static class PropTemplates
     /// </summary>
     public static GameObject DropZone(string name = "DropZone")
     {
-        var zone = new GameObject(name) { Tag = "DropZone" };
+        var zone = new GameObject(name) { Tag = GameTags.DropZone };
         Renderer(zone, PalletMesh.Value, WorldMaterials.Props, isStatic: true);
         Box(zone, new Vector3(0f, 1f, 0f), new Vector3(3.6f, 2f, 3.6f), trigger: true);
         return zone;
@@ -94,7 +93,7 @@ internal static class PropTemplates
     private static AnimatorController BuildCoinController()
     {
         const float length = 1.6f;
-        var clip = new AnimationClip("CoinAnimation", length, ["Model"], static (t, pose) =>
+        var clip = new AnimationClip("CoinAnimation", length, [GameTags.Children.Model], static (t, pose) =>
         {
             ref var model = ref pose[0];
             var phase = t * MathF.Tau;

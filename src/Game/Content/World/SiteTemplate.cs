@@ -41,7 +41,7 @@ internal static class SiteTemplate
         var height = blueprint.Max.Y;
         var top = height * finished;
 
-        var site = new GameObject("Structure", root.Transform) { Tag = StructureController.StructureTag };
+        var site = new GameObject("Structure", root.Transform) { Tag = GameTags.Structure };
         var controller = new StructureController { type = (StructureType)layout.TypeId, uid = layout.Uid };
         var centre = (blueprint.Min + blueprint.Max) * 0.5f;
         var size = blueprint.Max - blueprint.Min;
@@ -63,7 +63,7 @@ internal static class SiteTemplate
         site.AddComponent(controller);
 
         var front = new Vector3(centre.X, 0f, blueprint.Min.Z * finished - 0.9f);
-        Burst(Child(root.Transform, "VFX", new Vector3(centre.X, top * 0.6f, centre.Z)), 40, Palette.Sparkle, Palette.Blossom.WithAlpha(0f), 5f, 0.22f, gravity: 0.8f);
+        Burst(Child(root.Transform, GameTags.Children.Vfx, new Vector3(centre.X, top * 0.6f, centre.Z)), 40, Palette.Sparkle, Palette.Blossom.WithAlpha(0f), 5f, 0.22f, gravity: 0.8f);
 
         var name = Child(root.Transform, "BuildingName", new Vector3(0f, 2f, 0f));
         Text(name, DisplayName(layout.Type), 0.55f, Color.White.WithAlpha(0f)).Offset = new Vector3(0f, top + 0.4f - 1.35f, 0f);

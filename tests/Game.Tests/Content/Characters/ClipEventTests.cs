@@ -3,6 +3,7 @@ using Timberstead.Engine.Animation;
 using Timberstead.Engine.Scene;
 using Timberstead.Game.Content.Art;
 using Timberstead.Game.Content.Characters;
+using Timberstead.Game.Core;
 
 namespace Timberstead.Game.Tests.Content.Characters;
 
@@ -20,6 +21,7 @@ public sealed class ClipEventTests
 
     private static (Scene Scene, Recorder Recorder, Animator Animator) Play(Rig rig, string prefix, AnimatorController controller, string state)
     {
+        GameStatics.Reset();
         var scene = new Scene(1);
         var root = new GameObject("Model");
         RigBuilder.Build(rig, root.Transform, prefix);

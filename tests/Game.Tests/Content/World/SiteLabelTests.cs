@@ -4,6 +4,7 @@ using Timberstead.Engine.Rendering;
 using Timberstead.Engine.Scene;
 using Timberstead.Game.Content.World;
 using Timberstead.Game.Hosting;
+using Timberstead.Game.Core;
 
 namespace Timberstead.Game.Tests.Content.World;
 
@@ -15,6 +16,7 @@ public sealed class SiteLabelTests
     /// </summary>
     private static float RowGapInLines(float woodcutterZ)
     {
+        GameStatics.Reset();
         var scene = new Scene(1);
         var o = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         var camera = o.AddComponent<Camera>();

@@ -7,6 +7,7 @@ using Timberstead.Game.Content.World;
 using Timberstead.Game.Content.Art;
 using Timberstead.Game.Nodes;
 using Timberstead.Game.Tests.Support;
+using Timberstead.Game.Core;
 
 namespace Timberstead.Game.Tests.Content.World;
 
@@ -144,7 +145,7 @@ public sealed class WorldContentTests
     {
         var (game, _) = SpawnedLevel();
         var site = game.Worlds.structures[0];
-        var block = site.Transform.Children.First(c => c.GameObject.CompareTag(StructureController.WoodBlockTag));
+        var block = site.Transform.Children.First(c => c.GameObject.CompareTag(GameTags.WoodBlock));
         var log = PropTemplates.LogCollected().GetComponent<MeshRenderer>()!.Mesh!;
         var planned = Layout.Sites.First(s => (int)site.type == s.TypeId && s.Uid == site.uid).Blueprint.Blocks[block.GetSiblingIndex()];
 
