@@ -181,7 +181,7 @@ public sealed class GamePlayManager : TamselBehavior
         }
 
         _found.Clear();
-        Scene.FindAllWithTag("Worker", _found);
+        Scene.FindAllWithTag(GameTags.Worker, _found);
         foreach (var o in _found) o.GetComponent<Worker>()?.ApplyPace(prefs.GetUpgradeLevel(Upgrades.WorkersPace));
         _found.Clear();
     }
@@ -345,7 +345,7 @@ public sealed class GamePlayManager : TamselBehavior
         _coinsTaken.AddRange(prefs.GetSessionCoinsTaken());
         if (_coinsTaken.Count == 0 || world is null) return;
         _found.Clear();
-        Scene.FindAllWithTag("Coin", _found);
+        Scene.FindAllWithTag(GameTags.Coin, _found);
         foreach (var coin in _found)
         {
             if (IsInside(coin.Transform, world.Transform) && _coinsTaken.Contains(coin.Name)) Scene.Destroy(coin);

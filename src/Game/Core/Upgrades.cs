@@ -53,7 +53,7 @@ public sealed class Upgrade
             : level >= MaxLevel ? "Every strike: +1 piece"
             : Whole(level) + " strike" + (level == 1 ? "" : "s") + " in " + Whole(MaxLevel) + ": +1 piece",
         UpgradeKind.WorkersPace => level == 0 ? "Normal pace" : "+" + Percent(Upgrades.WorkerSpeedPerLevel * level) + " pace, +" + Whole(Upgrades.WorkerCarryBonus(level)) + " carried",
-        _ => throw new ArgumentOutOfRangeException(nameof(Kind), Kind, null),
+        _ => throw new InvalidOperationException($"no upgrade of kind {Kind}"),
     };
 
     /// <summary>The next level's gain in a few words, shown under the buy button.</summary>
@@ -63,7 +63,7 @@ public sealed class Upgrade
         UpgradeKind.Capacity => Whole(Carrying.CharCollecter.BasePlayerCarry + Upgrades.CapacityBonus(level + 1)) + " pieces",
         UpgradeKind.StrikePower => Whole(level + 1) + " in " + Whole(MaxLevel) + " strikes",
         UpgradeKind.WorkersPace => "+" + Percent(Upgrades.WorkerSpeedPerLevel * (level + 1)) + " pace",
-        _ => throw new ArgumentOutOfRangeException(nameof(Kind), Kind, null),
+        _ => throw new InvalidOperationException($"no upgrade of kind {Kind}"),
     };
 
     private static string Percent(float fraction) => MathF.Round(fraction * 100f).ToString(CultureInfo.InvariantCulture) + "%";
