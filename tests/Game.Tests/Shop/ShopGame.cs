@@ -37,6 +37,7 @@ internal sealed class ShopGame : IDisposable
     /// <summary>Writes the ints and texts into a fresh data folder, boots a game on it and waits for the main menu.</summary>
     public static ShopGame Boot(IReadOnlyDictionary<string, int>? ints = null, string? structures = null, int seed = 5)
     {
+        GameStatics.Reset();
         AutoplayedGame.RegisterContent();
         var folder = new TempDataFolder();
         var store = KeyValueStore.Open(folder.Path);
