@@ -24,6 +24,7 @@ internal sealed class ScenePainter : IDisposable
     private readonly Dictionary<(EngineMesh Mesh, bool Lit, bool Blend), InstanceGroup> _groups = new();
     private readonly List<InstanceGroup> _activeGroups = new();
     private readonly LitShader _shader;
+    private readonly SilhouettePainter _silhouettes;
     private readonly RlMesh _shadowDisc;
     private readonly Texture2D _puff;
     private readonly RenderSettings _defaultSettings = new();
@@ -33,6 +34,7 @@ internal sealed class ScenePainter : IDisposable
     public ScenePainter()
     {
         _shader = new LitShader();
+        _silhouettes = new SilhouettePainter(_shader.Shader);
         _shadowDisc = BuildShadowDisc();
         var image = Raylib.GenImageGradientRadial(32, 32, 0.2f, Color.White, new Color(255, 255, 255, 0));
         _puff = Raylib.LoadTextureFromImage(image);
@@ -69,8 +71,12 @@ internal sealed class ScenePainter : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
         DrawStatics(registry);
+        _silhouettes.Prepare(scene, _shader.IsValid);
         CollectGroups(registry);
         DrawGroups(blend: false);
+        _shader.SetLit(true);
+        _silhouettes.Draw(_meshes, _shader.Material, camera.Transform.Position);
+        DrawCalls += _silhouettes.DrawCalls;
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         DrawShadows(registry, settings);
@@ -87,6 +93,7 @@ internal sealed class ScenePainter : IDisposable
         Raylib.UnloadMesh(_shadowDisc);
         Raylib.UnloadTexture(_puff);
         _shader.Dispose();
+        _silhouettes.Dispose();
     }
 
     private static Vector3 Rgb(EngineColor c) => new(c.R, c.G, c.B);
@@ -148,7 +155,7 @@ internal sealed class ScenePainter : IDisposable
 
     private void Collect(MeshRenderer r)
     {
-        if (r.Mesh is null) return;
+        if (r.Mesh is null || _silhouettes.Holds(r)) return;
         var material = r.Material;
         var tint = material?.Color ?? EngineColor.White;
         if (tint.A <= 0f) return;

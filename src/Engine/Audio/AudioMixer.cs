@@ -121,7 +121,7 @@ public sealed class AudioMixer : SceneSystem
 
     /// <summary>
     /// Fills an interleaved buffer (frames x channels) with the mix of every voice, each mono voice on all channels,
-    /// and moves the voices on by that many frames. Samples are limited to [-1, 1].
+    /// and moves the voices on by that many frames. Samples are softly limited to [-1, 1].
     /// </summary>
     public void Mix(Span<float> output, int channels)
     {
@@ -139,7 +139,23 @@ public sealed class AudioMixer : SceneSystem
             else Render(ref v, output, channels, frames, gain);
         }
 
-        for (var i = 0; i < frames * channels; i++) output[i] = Math.Clamp(output[i], -1f, 1f);
+        for (var i = 0; i < frames * channels; i++) output[i] = Limit(output[i]);
+    }
+
+    /// <summary>Where the limiter starts to bend the sum; below it the mix passes unchanged.</summary>
+    public const float LimiterKnee = 0.8f;
+
+    /// <summary>
+    /// A soft limiter: unchanged up to the knee, then a quadratic bend that meets full scale with a flat slope at
+    /// 2 - knee, so loud overlaps round off instead of clipping with a crackle.
+    /// </summary>
+    public static float Limit(float x)
+    {
+        var a = MathF.Abs(x);
+        if (a <= LimiterKnee) return x;
+        var top = 2f - LimiterKnee;
+        var y = a >= top ? 1f : a - (a - LimiterKnee) * (a - LimiterKnee) / (4f * (1f - LimiterKnee));
+        return MathF.CopySign(y, x);
     }
 
     /// <summary>Moves every voice on by a number of output frames without rendering them.</summary>

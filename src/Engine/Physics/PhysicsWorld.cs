@@ -69,6 +69,12 @@ public sealed class PhysicsWorld : SceneSystem
     /// <summary>Overlapping pairs as of the last step.</summary>
     public int PairCount => _pairs.Count;
 
+    /// <summary>
+    /// While an enter or exit event is being handed out, the collider on the receiving side of it (which may belong to a
+    /// child of the handler's object, since events also reach the body's object); null between events.
+    /// </summary>
+    public Collider? EventCollider { get; private set; }
+
     /// <summary>Runs after the game's own physics-step hooks.</summary>
     public override int Order => 100;
 
@@ -600,6 +606,7 @@ public sealed class PhysicsWorld : SceneSystem
             }
 
             CollectHandlers(e);
+            EventCollider = e.Self;
             for (var h = 0; h < _handlers.Count; h++)
             {
                 if (e.Enter && !Stands(e)) break;
@@ -608,6 +615,7 @@ public sealed class PhysicsWorld : SceneSystem
                 Invoke(handler, e);
             }
 
+            EventCollider = null;
             _handlers.Clear();
         }
 

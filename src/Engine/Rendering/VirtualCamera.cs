@@ -19,6 +19,9 @@ public sealed class VirtualCamera : Component
     /// <summary>The target the rig faces; none keeps the rig's own rotation.</summary>
     public Transform? LookAt { get; set; }
 
+    /// <summary>Added to the look-at target's position: aims the camera a little ahead of what it follows.</summary>
+    public Vector3 LookOffset { get; set; }
+
     /// <summary>Where the rig sits relative to the follow target, in world axes.</summary>
     public Vector3 FollowOffset { get; set; } = new(0f, 11f, -9f);
 
@@ -60,7 +63,7 @@ public sealed class VirtualCamera : Component
 
         if (LookAt is not null && !LookAt.GameObject.IsDestroyed)
         {
-            var look = Rotations.LookRotation(LookAt.Position - position);
+            var look = Rotations.LookRotation(LookAt.Position + LookOffset - position);
             rotation = _snap || LookDamping <= 0f ? look : Quaternion.Slerp(rotation, look, Blend(LookDamping, dt));
         }
 

@@ -80,6 +80,8 @@ public sealed partial class CharCollecter
         {
             var block = placeholder.Transform;
             piece.PrepareMoveToBuilding(site, block.LocalPosition, block.LocalScale, block.LocalRotation);
+            piece.buildingBlock = placeholder;
+            piece.gameObject.GetComponent<PieceLook>()?.BuildIn();
         }
         else
         {

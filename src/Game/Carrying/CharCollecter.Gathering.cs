@@ -16,6 +16,9 @@ public sealed partial class CharCollecter : ITriggerHandler, ICollisionHandler
     private const float TurnToNodeDelay = 0.25f;
     private const float FlightStagger = 0.1f;
 
+    // Set when "FULL" has been shown for the current filling.
+    private bool _fullShown;
+
     // The node the turn scheduled by the latest start of gathering faces.
     private GameObject? _nodeToFace;
 
@@ -36,6 +39,7 @@ public sealed partial class CharCollecter : ITriggerHandler, ICollisionHandler
 
     public void OnTriggerEnter(Collider other)
     {
+        if (!ByOwnCollider()) return;
         var x = other.GameObject;
         var isLastTrigger = x == activeTriggerObject;
         switch (x.Tag)
@@ -62,10 +66,17 @@ public sealed partial class CharCollecter : ITriggerHandler, ICollisionHandler
 
     public void OnTriggerExit(Collider other)
     {
+        if (!ByOwnCollider()) return;
         var x = other.GameObject;
         if (x == activeCraftResource.gameObject) activeCraftResource.gameObject = null;
         if (x == activeTriggerObject) activeTriggerObject = null;
     }
+
+    /// <summary>
+    /// Only the character's own collider touches things: a carried piece keeps its trigger box and belongs to the
+    /// character's body, so without this the load would pick up coins over the head and reach trees from afar.
+    /// </summary>
+    private bool ByOwnCollider() => Scene.Service<PhysicsWorld>().EventCollider is not { } own || own.GameObject == GameObject;
 
     public void OnCollisionEnter(Collision collision)
     {
@@ -74,6 +85,7 @@ public sealed partial class CharCollecter : ITriggerHandler, ICollisionHandler
         switch (y.Tag)
         {
             case GameTags.Trap when !isLastContact:
+                TrapFeedback.Show(Scene, y, gameplayManager?.player, gameplayManager?.world?.Transform);
                 gameplayManager?.Die();
                 break;
             case GameTags.Mount when !isLastContact && isPlayer:
@@ -168,6 +180,13 @@ public sealed partial class CharCollecter : ITriggerHandler, ICollisionHandler
             ListOf(type).Add(piece);
             var flight = PendingFlight.Rent(this, piece, SlotOffset(carried + k), isResourceSpawner);
             animManager!.CallAfter(flight, static f => f.FlyIntoBackpack(), k * FlightStagger);
+        }
+
+        // Once per filling: the flag drops again when the backpack has room (see Update).
+        if (isPlayer && !_fullShown && IsBackpackFull())
+        {
+            _fullShown = true;
+            BackpackFullFeedback.Show(this);
         }
     }
 

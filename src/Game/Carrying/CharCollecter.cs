@@ -1,5 +1,6 @@
 using System.Numerics;
 using Timberstead.Engine.Input;
+using Timberstead.Engine.Rendering;
 using Timberstead.Engine.Scene;
 using Timberstead.Game.Construction;
 using Timberstead.Game.Core;
@@ -110,6 +111,7 @@ public sealed partial class CharCollecter : TamselBehavior
     protected override void Update()
     {
         MoveCollectedParts();
+        if (_fullShown && !IsBackpackFull()) _fullShown = false;
         if (developerKeys && Scene.Input.KeyPressed(Key.H)) gatherSpeed += 0.1f;
     }
 
@@ -206,6 +208,14 @@ public sealed partial class CharCollecter : TamselBehavior
 
     private void LandInSite(CraftResource piece, Transform site)
     {
+        // The piece takes its block's look: the site looks the same now as when its progress is restored after a relaunch.
+        if (piece.buildingBlock is { IsDestroyed: false } block && block.GetComponent<MeshRenderer>() is { } blockLook)
+        {
+            piece.gameObject.GetComponent<PieceLook>()?.Become(blockLook);
+        }
+
+        piece.buildingBlock = null;
+
         if (piece.type == ResourceType.Wood) audioManager?.PlaySfx("WoodPlace", 0.5f);
         else if (piece.type == ResourceType.Stone) audioManager?.PlaySfx("StonePlace", 1f);
 

@@ -31,6 +31,9 @@ public sealed class CraftResource
     public Vector3 moveStartScale;
     public Quaternion moveStartRotation;
 
+    /// <summary>The site's block this piece is flying to become; shown in its place when the piece lands.</summary>
+    public GameObject? buildingBlock;
+
     public CraftResource(GameObject gameObject, ResourceType type)
     {
         this.gameObject = gameObject;

@@ -29,10 +29,19 @@ public class StructureController : Component, ITriggerHandler
     /// <summary>Seconds after completion until the delivered pieces give way to the blocks.</summary>
     public const float DeliveredPiecesLifetime = 5f;
 
+    /// <summary>How far a site's counter swells at each delivered piece, and how long it takes to settle.</summary>
+    public const float DeliveryPulseScale = 1.35f, DeliveryPulseSeconds = 0.3f;
+
+    /// <summary>Seconds of the "Completed!" text's fade-in at a completion in play.</summary>
+    public const float CompletedTextFadeIn = 1.5f;
+
     private static readonly Color Transparent = new(0f, 0f, 0f, 0f);
     private static readonly Color Green = new(0f, 1f, 0f, 1f);
 
+    private const int MaxStepOutPasses = 3;
+
     private readonly List<MeshRenderer> _renderers = new();
+    private int _stepOutPasses;
     private readonly ProgressTexts _woodTexts = new(" Wood");
     private readonly ProgressTexts _stoneTexts = new(" Stone");
 
@@ -208,7 +217,7 @@ public class StructureController : Component, ITriggerHandler
         curStone = requiredStone;
         curWood = requiredWood;
         constructionObjects.Clear();
-        foreach (var o in enableOnFinish) o.SetActive(true);
+        EnableOnFinishOnceClear(isCompletedBySave);
         foreach (var o in disableOnFinish) o.SetActive(false);
 
         var tweens = TweenSystem.Of(Scene);
@@ -226,11 +235,12 @@ public class StructureController : Component, ITriggerHandler
 
             if (completedText?.GetComponent<WorldText>() is { } completed)
             {
-                tweens.Alpha(completed, TextColor, SetTextColor, 1f, 1.5f)
+                tweens.Alpha(completed, TextColor, SetTextColor, 1f, CompletedTextFadeIn)
                     .OnComplete(completed, static c => TweenSystem.Of(c.Scene).Alpha(c, TextColor, SetTextColor, 0f, 1.5f).SetDelay(0.5f));
             }
 
-            if (buildingName?.GetComponent<WorldText>() is { } name) tweens.Alpha(name, TextColor, SetTextColor, 1f, 1.5f).SetDelay(1f);
+            // The name follows once "Completed!" has fully faded in.
+            if (buildingName?.GetComponent<WorldText>() is { } name) tweens.Alpha(name, TextColor, SetTextColor, 1f, 1.5f).SetDelay(CompletedTextFadeIn);
         }
         else
         {
@@ -286,6 +296,27 @@ public class StructureController : Component, ITriggerHandler
         }
     }
 
+    /// <summary>
+    /// Switches the finished building's parts on; in play, whoever stands where the walls now are is first walked out
+    /// to the nearest free side, and the walls come on once they are out.
+    /// </summary>
+    private void EnableOnFinishOnceClear(bool isCompletedBySave)
+    {
+        if (IsDestroyed || GameObject.Scene is null) return;
+        var walls = isCompletedBySave || _stepOutPasses >= MaxStepOutPasses ? null
+            : enableOnFinish.Find(static o => o.GetComponent<BoxCollider>() is { IsTrigger: false })?.GetComponent<BoxCollider>();
+        var wait = walls is null ? 0f : StepOut.ClearFootprint(Scene, walls);
+        if (wait <= 0f || animManager is null)
+        {
+            foreach (var o in enableOnFinish) o.SetActive(true);
+            return;
+        }
+
+        // Someone may walk in while the first is walked out: they are walked out too, a few times at most.
+        _stepOutPasses++;
+        animManager.CallAfter(this, static s => s.EnableOnFinishOnceClear(false), wait + Engine.Timing.Clock.FixedDeltaTime);
+    }
+
     private static void CompleteInPlay(StructureController site)
     {
         // The level may have ended during the pause; a destroyed site completes nothing.
@@ -338,7 +369,12 @@ public class StructureController : Component, ITriggerHandler
     {
         var tweens = TweenSystem.Of(Scene);
         if (text is not null) tweens.Alpha(text, TextColor, SetTextColor, 1f, 0.3f).From(0.5f);
-        if (textObject is not null) tweens.LocalScale(textObject.Transform, 1f, 0.3f).From(0.9f);
+        // A pop that the eye catches from across the island: the counter of the site being delivered to swells and settles.
+        if (textObject is not null)
+        {
+            tweens.KillAll(textObject.Transform);
+            tweens.LocalScale(textObject.Transform, 1f, DeliveryPulseSeconds).From(DeliveryPulseScale).SetEase(Ease.OutBack);
+        }
     }
 
     private void TintGreen(WorldText? text)

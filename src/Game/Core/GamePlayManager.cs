@@ -224,6 +224,18 @@ public sealed class GamePlayManager : TamselBehavior
             playerRigidbody.AngularVelocity = Vector3.Zero;
         }
 
+        // A rider has no body of its own: the horse carries it, and would gallop on into the sea.
+        if (movement is { isMounted: true } rider)
+        {
+            if (rider.mountRigidbody is { IsDestroyed: false } horse)
+            {
+                horse.Velocity = Vector3.Zero;
+                horse.AngularVelocity = Vector3.Zero;
+            }
+
+            rider.mountAnimator?.SetBool("Running", false);
+        }
+
         if (player is { IsDestroyed: false } && Scene.FindWithTag(Engine.Rendering.Camera.MainCameraTag) is { } camera)
         {
             player.Transform.LookAt(camera.Transform.Position);
@@ -313,6 +325,8 @@ public sealed class GamePlayManager : TamselBehavior
         {
             if (!pool.Owns(copy)) continue;
             copy.Transform.KillTweens();
+            // A piece built into a site took its block's look; the next use shows its own again.
+            copy.GetComponent<PieceLook>()?.Restore();
             pool.Return(copy);
             return;
         }

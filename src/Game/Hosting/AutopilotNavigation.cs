@@ -18,10 +18,11 @@ public sealed class AutopilotNavigation
     /// <summary>Extra room kept around a trap, beyond the walker's own clearance.</summary>
     public const float TrapMargin = 0.6f;
 
-    private readonly List<GameObject> _stack = new();
-    private readonly List<Collider> _colliders = new();
-    private readonly List<BoundingBox> _platforms = new();
-    private readonly List<(BoundingBox Box, float Margin)> _obstacles = new();
+    // Sized for a level's worth up front (its objects, tiles and obstacles), so that a rebuild in play grows nothing.
+    private readonly List<GameObject> _stack = new(2048);
+    private readonly List<Collider> _colliders = new(16);
+    private readonly List<BoundingBox> _platforms = new(128);
+    private readonly List<(BoundingBox Box, float Margin)> _obstacles = new(512);
     private bool[] _walkable = Array.Empty<bool>();
     private float[] _cost = Array.Empty<float>();
     private int[] _from = Array.Empty<int>();
@@ -291,6 +292,8 @@ public sealed class AutopilotNavigation
     private void EnsureBuffers(int count)
     {
         if (_walkable.Length >= count) return;
+        // A path visits each cell at most once: room for the longest now, so a long walk later grows nothing.
+        _path.EnsureCapacity(count);
         _walkable = new bool[count];
         _cost = new float[count];
         _from = new int[count];

@@ -51,10 +51,13 @@ public static class GameBootstrap
     public const string ManagersObjName = "Managers";
 
     /// <summary>Behind and above the woodcutter, looking ahead toward +z.</summary>
-    public static readonly Vector3 CameraFollowOffset = new(0f, 16f, -12.5f);
+    public static readonly Vector3 CameraFollowOffset = new(0f, 11.5f, -8.2f);
 
-    /// <summary>The lens: wide enough in the portrait screen to show the nearest trees and sites on both sides.</summary>
-    public const float CameraFieldOfView = 55f;
+    /// <summary>Where the camera aims, from the woodcutter: a little ahead (north), so the frame shows more island than sea behind.</summary>
+    public static readonly Vector3 CameraLookOffset = new(0f, 0.5f, 1.6f);
+
+    /// <summary>The lens: close and narrow enough that the woodcutter stands about a tenth of a portrait screen tall.</summary>
+    public const float CameraFieldOfView = 48f;
 
     // The clips are immutable and take a moment to synthesise: one bank serves every scene of the process.
     private static readonly Lazy<SoundBank> Sounds = new(SoundBank.CreateAll);
@@ -127,6 +130,7 @@ public static class GameBootstrap
         var rig = new GameObject("CM vcam1") { Tag = GameTags.MainVcam };
         var vcam = rig.AddComponent<VirtualCamera>();
         vcam.FollowOffset = CameraFollowOffset;
+        vcam.LookOffset = CameraLookOffset;
         vcam.Damping = new Vector3(0.35f, 0.45f, 0.35f);
         rig.AddComponent<CameraNoise>();
         scene.Add(rig, start, Rotations.LookRotation(-CameraFollowOffset));
@@ -140,6 +144,10 @@ public static class GameBootstrap
         Manager<AnimationManager>(root);
         Manager<AudioManager>(root).sfxClips = AudioManager.TableFrom(Sounds.Value.Effects);
         Manager<WorldManager>(root);
+        var soundscape = Manager<Soundscape>(root);
+        soundscape.musicClips = SoundNames.Music.Select(name => Sounds.Value[name]).ToArray();
+        soundscape.wavesClip = Sounds.Value[SoundNames.Waves];
+        soundscape.windClip = Sounds.Value[SoundNames.Ambient];
         scene.Add(root);
     }
 

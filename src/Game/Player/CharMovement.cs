@@ -48,7 +48,9 @@ public sealed class CharMovement : TamselBehavior
     private const float FallOutHeight = -4f;
     private const float PlatformProbeLength = 0.1f;
     private static readonly Vector3 SeatPosition = new(0.14f, -0.17f, 0f);
+    private const float MountedSlideRadius = 0.45f;
     private readonly List<RaycastHit> _hits = new();
+    private readonly List<Collider> _slideHits = new(32);
 
     protected override void Start()
     {
@@ -162,8 +164,9 @@ public sealed class CharMovement : TamselBehavior
             else animator?.SetAnimation(Animation.Run, -1, true, false);
             collecter?.SetMoving(true);
             var direction = MathUtil.AngularPos(rotation);
-            x = speed * direction.Y;
-            z = speed * direction.X;
+            var slid = Slide(body, new Vector2(speed * direction.Y, speed * direction.X));
+            x = slid.X;
+            z = slid.Y;
         }
         else
         {
@@ -174,6 +177,13 @@ public sealed class CharMovement : TamselBehavior
 
         var vertical = IsFalling() ? vy - gravity : 0f;
         body.Velocity = new Vector3(x, vertical, z);
+    }
+
+    private Vector2 Slide(Rigidbody body, Vector2 velocity)
+    {
+        if (collider is null) return velocity;
+        var radius = isMounted ? MountedSlideRadius : collider.Radius;
+        return WallSlide.Along(Scene.Service<PhysicsWorld>(), body, body.Transform.Position, radius, collider.Height, velocity, _slideHits);
     }
 
     /// <summary>True unless a "Platform" lies within a short reach below the feet.</summary>

@@ -43,6 +43,10 @@ public sealed partial class GUIManager
         var area = Child(_controllerUi, "Area");
         var infinity = Child(_controllerUi, "Infinity");
         var tweens = TweenSystem.Of(Scene);
+        // The title fades in on every showing: a hide leaves it at alpha 0, and the canvas builds it at 1.
+        var title = text?.GetComponent<Text>();
+        if (title is not null) title.Color = title.Color.WithAlpha(0f);
+        if (ControllerType != ControllerType.HoldToPlay) Fade(text, 1f, ControlSectionFadeInDuration);
         switch (ControllerType)
         {
             case ControllerType.DragSideWays:
@@ -84,7 +88,7 @@ public sealed partial class GUIManager
                 }
 
                 _fingerSeq = HoldToPlaySequence(tweens, finger?.Transform, area);
-                if (text?.GetComponent<Text>() is { } title)
+                if (title is not null)
                 {
                     _titleFadeIn = FadeGraphic(title, 1f, ControlSectionFadeInDuration).OnComplete(title, static x =>
                     {

@@ -179,6 +179,25 @@ public class AudioMixerTests
         Assert.Equal(0.2f, mixed[100], 5);
     }
 
+    [Theory]
+    [InlineData(0.5f, 0.5f, 0.5f)]
+    [InlineData(0.8f, 0.8f, 0.8f)]
+    [InlineData(1.0f, 0.9f, 0.99f)]
+    [InlineData(1.2f, 1f, 1f)]
+    [InlineData(-1.0f, -0.99f, -0.9f)]
+    public void LoudSumsBendSmoothlyUnderFullScaleInsteadOfClipping(float sum, float low, float high)
+    {
+        var f = new Fixture();
+        f.Source.PlayOneShot(Constant(sum / 2f, 10));
+        f.Source.PlayOneShot(Constant(sum / 2f, 10));
+
+        var mixed = f.Mix(5);
+
+        Assert.All(mixed, s => Assert.InRange(s, low, high));
+        // The bend has no corner: a little more in gives a little more out, all the way up.
+        for (var x = 0f; x < 1.5f; x += 0.01f) Assert.True(AudioMixer.Limit(x + 0.01f) - AudioMixer.Limit(x) <= 0.0101f, $"a step at {x}");
+    }
+
     [Fact]
     public void MixPutsTheMonoVoiceOnEveryChannelAndLimitsTheSum()
     {

@@ -60,6 +60,27 @@ public sealed class SiteCompletionTests
     }
 
     [Fact]
+    public void TheBuildingsNameFadesInOnlyOnceCompletedHasFadedIn()
+    {
+        var f = new SiteFixture();
+        var statue = f.AddSite(StructureType.Statue);
+        f.SetUp();
+        var name = statue.buildingName!.GetComponent<WorldText>()!;
+        var completed = statue.completedText!.GetComponent<WorldText>()!;
+        SiteFixture.Deliver(statue, statue.requiredWood, statue.requiredStone);
+        statue.UpdateCraftingStatus();
+        Assert.True(f.Game.RunUntil(() => statue.isBuildingCompleted));
+
+        f.Game.RunSeconds(1.4f);
+        Assert.InRange(completed.Color.A, 0.9f, 1f);
+        Assert.Equal(0f, name.Color.A);
+        f.Game.RunSeconds(0.85f);
+        Assert.InRange(name.Color.A, 0.3f, 0.9f);
+        f.Game.RunSeconds(1f);
+        Assert.Equal(1f, name.Color.A);
+    }
+
+    [Fact]
     public void AWorkersHouseCompletedInPlaySpawnsTwoWorkersWithItsSound()
     {
         var f = new SiteFixture();

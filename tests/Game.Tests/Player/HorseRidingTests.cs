@@ -118,6 +118,25 @@ public sealed class HorseRidingTests
     }
 
     [Fact]
+    public void AWonLevelStopsTheGallopingHorseUnderItsRider()
+    {
+        var ride = new Ride(new Vector3(0f, 0f, 4f));
+        ride.Game.RunSeconds(1.1f);
+        Assert.True(ride.RunUntilMounted(3f));
+        ride.Run(0.3f);
+
+        // The finger is still down when the last site completes.
+        ride.Game.Gameplay.RunWinStage();
+        ride.Game.Step();
+        var at = ride.Horse.Transform.Position;
+        ride.Game.RunSeconds(1f);
+
+        var moved = ride.Horse.Transform.Position - at;
+        Assert.InRange(new Vector2(moved.X, moved.Z).Length(), 0f, 0.01f);
+        Assert.False(ride.Horse.GetComponent<Engine.Animation.Animator>()!.GetBool("Running"));
+    }
+
+    [Fact]
     public void TheGallopLeavesAPrintUnderEachHoofInTurn()
     {
         var ride = new Ride(new Vector3(0f, 0f, 4f));

@@ -204,6 +204,31 @@ public class ControlsHintTests
         Assert.Equal(1, f.Tweens.CountWithId("TextAnimScale"));
     }
 
+    [Theory]
+    [InlineData(ControllerType.DragFourWays)]
+    [InlineData(ControllerType.DragSideWays)]
+    [InlineData(ControllerType.HoldToPlay)]
+    [InlineData(ControllerType.TapToStart)]
+    public void TheTitleFadesInOnEveryMainMenuAlsoAfterAPlayedLevel(ControllerType type)
+    {
+        var f = ShownHint(type);
+        var title = f.ControllerChild("Text").GetComponent<Text>()!;
+        for (var menu = 0; menu < 3; menu++)
+        {
+            Assert.InRange(title.Color.A, 0f, 0.2f);
+            f.StepSeconds(0.6f);
+            Assert.InRange(title.Color.A, 0.9f, 1f);
+
+            // Play, then the result screen's button brings the main menu back.
+            f.Gui.SetUIState(UIState.InGame, true, 0, 1);
+            f.StepSeconds(1f);
+            Assert.False(f.Controller.ActiveSelf);
+            f.Gui.SetUIState(UIState.MainMenu, true, 0, 1);
+            for (var i = 0; i < 120 && !f.Controller.ActiveSelf; i++) f.Step();
+            Assert.True(f.Controller.ActiveSelf);
+        }
+    }
+
     [Fact]
     public void UnknownStyleFailsToShowAndTheSectionStaysActive()
     {

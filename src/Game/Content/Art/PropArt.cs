@@ -14,7 +14,6 @@ public static class PropArt
         return new MeshKit()
             .Prism(6, 0.085f, 0.3f, Palette.Bark, lying)
             .Prism(6, 0.068f, 0.312f, Palette.CutWood, Placement.At(-0.156f, 0, 0).Turned(0, 0, -90))
-            .Box(new Vector3(0.06f, 0.02f, 0.02f), Palette.Leaves, Placement.At(0.04f, 0.085f, 0.0f).Turned(0, 30, 0))
             .Build("LogPiece");
     }
 

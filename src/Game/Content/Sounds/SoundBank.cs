@@ -73,6 +73,12 @@ public sealed class SoundBank
         (SoundNames.Upgrade, SoundRecipes.Upgrade),
         (SoundNames.Building, SoundRecipes.BuildingLoop),
         (SoundNames.Ambient, SoundRecipes.AmbientLoop),
+        (SoundNames.TrapHit, FeedbackRecipes.TrapHit),
+        (SoundNames.BackpackFull, FeedbackRecipes.BackpackFull),
+        (SoundNames.Waves, AmbienceRecipes.WavesLoop),
+        (SoundNames.Music[0], MusicRecipes.Meadow),
+        (SoundNames.Music[1], MusicRecipes.Breeze),
+        (SoundNames.Music[2], MusicRecipes.Dusk),
     };
 
     private static SfxDefinition DefaultEntry(string name, AudioClip clip) => name switch
@@ -80,7 +86,10 @@ public sealed class SoundBank
         // Hits and footsteps vary their pitch so that repeats do not sound mechanical.
         SoundNames.TreeHit1 or SoundNames.TreeHit2 or SoundNames.TreeHit3 => new(name, clip, 0.9f, RandomizePitch: true, UsingPitch: false),
         SoundNames.StoneHit1 or SoundNames.StoneHit2 or SoundNames.StoneHit3 => new(name, clip, 0.8f, RandomizePitch: true, UsingPitch: false),
-        SoundNames.LeftF or SoundNames.RightF => new(name, clip, 0.5f, RandomizePitch: true, UsingPitch: false, RandomizeRange: 0.1f),
+        // Loud enough to be heard under the music and the surf: a walk is never silent.
+        SoundNames.LeftF or SoundNames.RightF => new(name, clip, 0.8f, RandomizePitch: true, UsingPitch: false, RandomizeRange: 0.1f),
+        SoundNames.TrapHit => new(name, clip, 0.9f, RandomizePitch: false, UsingPitch: false),
+        SoundNames.BackpackFull => new(name, clip, 0.7f, RandomizePitch: false, UsingPitch: false),
         // The caller's pitch: 0.5 makes the wood knock deeper, 0.8 lowers the second completion chime.
         SoundNames.WoodPlace => new(name, clip, 0.8f, RandomizePitch: false, UsingPitch: true),
         SoundNames.BuildingComplete2 => new(name, clip, 0.8f, RandomizePitch: false, UsingPitch: true),

@@ -33,15 +33,28 @@ public static class SoundNames
     /// <summary>The gentle wind-and-birds background loop.</summary>
     public const string Ambient = "Ambient";
 
+    /// <summary>A trap snapping on the woodcutter, before it is sent back.</summary>
+    public const string TrapHit = "TrapHit";
+
+    /// <summary>The backpack has just filled up.</summary>
+    public const string BackpackFull = "BackpackFull";
+
+    /// <summary>The surf at the shore, louder the nearer the woodcutter is to the water.</summary>
+    public const string Waves = "Waves";
+
+    /// <summary>The background tunes, one per level mood, in the order the levels take them.</summary>
+    public static readonly IReadOnlyList<string> Music = new[] { "MusicMeadow", "MusicBreeze", "MusicDusk" };
+
     /// <summary>Every effect played by name, in the order of the effect table.</summary>
     public static readonly IReadOnlyList<string> Effects = new[]
     {
         LevelSuccess, BuildingComplete1, BuildingComplete2, WorkerCreated, Mounted, TreeCut, StoneBreak,
         TreeHit1, TreeHit2, TreeHit3, StoneHit1, StoneHit2, StoneHit3, Swing, LeftF, RightF,
         WoodPlace, StonePlace, CoinCollect, Button,
+        TrapHit, BackpackFull,
         Upgrade,
     };
 
     /// <summary>The looping sounds, played on their own sources.</summary>
-    public static readonly IReadOnlyList<string> Loops = new[] { Building, Ambient };
+    public static readonly IReadOnlyList<string> Loops = new[] { Building, Ambient, Waves, Music[0], Music[1], Music[2] };
 }

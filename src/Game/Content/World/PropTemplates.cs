@@ -18,6 +18,8 @@ internal static class PropTemplates
     private static readonly Lazy<Mesh> StoneMesh = new(() => PropArt.StonePiece());
     private static readonly Lazy<Mesh> CoinMesh = new(PropArt.Coin);
     private static readonly Lazy<Mesh> TrapMesh = new(PropArt.Trap);
+    private static readonly Lazy<Mesh> TrapFlashMesh = new(() => new MeshKit().Disc(14, 0.62f, Color.White, Placement.At(0f, 0.45f, 0f)).Build("TrapFlash"));
+    private static readonly Material TrapFlashMaterial = new("TrapFlash", Color.White.WithAlpha(0f)) { Lit = false };
     private static readonly Lazy<Mesh> PalletMesh = new(PropArt.DropZonePallet);
     private static readonly Lazy<Mesh> FootprintMesh = new(PropArt.Footprint);
     private static readonly Lazy<AnimatorController> CoinController = new(BuildCoinController);
@@ -49,6 +51,9 @@ internal static class PropTemplates
         var trap = new GameObject(name) { Tag = GameTags.Trap };
         Renderer(trap, TrapMesh.Value, WorldMaterials.Props, isStatic: true);
         Box(trap, new Vector3(0f, 0.2f, 0f), new Vector3(0.9f, 0.4f, 0.9f), trigger: false);
+        // Shown only when the trap snaps: a flash over the spikes and a spray of sparks.
+        Renderer(Child(trap.Transform, TrapFeedback.FlashName, Vector3.Zero), TrapFlashMesh.Value, TrapFlashMaterial);
+        Burst(Child(trap.Transform, TrapFeedback.SparksName, new Vector3(0f, 0.4f, 0f)), 16, TrapFeedback.FlashColor, Palette.Gold.WithAlpha(0f), 3f, 0.14f, gravity: 0.9f);
         return trap;
     }
 
@@ -86,6 +91,7 @@ internal static class PropTemplates
     {
         var piece = new GameObject(name) { Tag = tag };
         Renderer(piece, mesh, WorldMaterials.Pieces, shadow: 0.16f);
+        piece.AddComponent<Carrying.PieceLook>();
         Box(piece, Vector3.Zero, new Vector3(0.4f, 0.4f, 0.4f), trigger: true);
         return piece;
     }

@@ -19,7 +19,7 @@ internal static class SiteTemplate
     public const float CounterSize = 0.45f;
 
     /// <summary>From the stone row to the wood row above it: 1.5 lines along the game camera's screen-up direction.</summary>
-    public static readonly Vector3 LabelRowStep = ScreenUp(Hosting.GameBootstrap.CameraFollowOffset) * CounterSize * 1.5f;
+    public static readonly Vector3 LabelRowStep = ScreenUp(Hosting.GameBootstrap.CameraFollowOffset - Hosting.GameBootstrap.CameraLookOffset) * CounterSize * 1.5f;
 
     private static readonly Dictionary<string, Mesh[]> BlockMeshes = new();
     private static readonly Dictionary<string, Mesh> Finishes = new();

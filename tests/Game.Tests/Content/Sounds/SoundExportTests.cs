@@ -37,6 +37,12 @@ public sealed class SoundExportTests(ExportedSounds exported) : IClassFixture<Ex
         { SoundNames.LevelSuccess, 0.3f, 3f },
         { SoundNames.Building, 0.3f, 10f },
         { SoundNames.Ambient, 1f, 30f },
+        { SoundNames.TrapHit, 0.1f, 1.2f },
+        { SoundNames.BackpackFull, 0.05f, 0.8f },
+        { SoundNames.Waves, 4f, 30f },
+        { SoundNames.Music[0], 10f, 40f },
+        { SoundNames.Music[1], 10f, 40f },
+        { SoundNames.Music[2], 10f, 40f },
     };
 
     [Theory]

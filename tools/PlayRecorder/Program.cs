@@ -1,0 +1,83 @@
+using System.Globalization;
+using Timberstead.Engine.Audio;
+using Timberstead.Game.Content;
+using Timberstead.Game.Content.Sounds;
+using Timberstead.Game.Hosting;
+
+// Usage: PlayRecorder OUT.wav [SECONDS] [SEED] | PlayRecorder --bank FOLDER
+// Plays the first level with the autopilot, from the first touch on, and writes the mixed output (mono, 44.1 kHz,
+// 16 bits) to OUT.wav, then prints its length, peak and loudness, and what was played. With --bank it writes every
+// synthesised sound of the game to FOLDER instead, one NAME.wav each, with its length and peak.
+if (args.Length == 2 && args[0] == "--bank")
+{
+    var bank = SoundBank.CreateAll();
+    bank.ExportWav(args[1]);
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"synthesised in {bank.SynthesisTime.TotalMilliseconds:0} ms"));
+    foreach (var (name, sound) in bank.Clips.OrderBy(p => p.Key, StringComparer.Ordinal))
+    {
+        var data = sound.Samples;
+        var seam = MathF.Abs(data[0] - data[^1]);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}: {sound.Length:0.000} s, peak {sound.Peak():0.000}, step across the end {seam:0.0000}"));
+    }
+
+    return 0;
+}
+
+if (args.Length < 1 || args.Length > 3)
+{
+    Console.Error.WriteLine("usage: PlayRecorder OUT.wav [SECONDS] [SEED] | PlayRecorder --bank FOLDER");
+    return 1;
+}
+
+var path = args[0];
+var seconds = args.Length > 1 ? float.Parse(args[1], CultureInfo.InvariantCulture) : 60f;
+var seed = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 3;
+if (!(seconds > 0f) || seconds > 3600f)
+{
+    Console.Error.WriteLine("SECONDS must be between 0 and 3600");
+    return 1;
+}
+
+WorldContent.Register();
+GameContent.RegisterAll();
+var host = new HeadlessGame(GameOptions.InMemory(seed));
+host.Scene.InputSource = new Autopilot(host.Scene);
+var mixer = host.Scene.Service<AudioMixer>();
+mixer.OutputAttached = true;
+var perFrame = (int)(AudioClip.DefaultSampleRate * host.FrameTime);
+var frames = (int)MathF.Round(seconds / host.FrameTime);
+var samples = new float[frames * perFrame];
+for (var f = 0; f < frames; f++)
+{
+    host.Step();
+    mixer.Mix(samples.AsSpan(f * perFrame, perFrame), 1);
+}
+
+var clip = new AudioClip("Play", samples);
+WavFile.Write(path, clip);
+
+double sum = 0;
+var quietest = float.MaxValue;
+for (var s = 0; s + AudioClip.DefaultSampleRate <= samples.Length; s += AudioClip.DefaultSampleRate)
+{
+    double part = 0;
+    for (var i = s; i < s + AudioClip.DefaultSampleRate; i++) part += samples[i] * samples[i];
+    sum += part;
+    quietest = MathF.Min(quietest, (float)Math.Sqrt(part / AudioClip.DefaultSampleRate));
+}
+
+var peak = clip.Peak();
+var rms = Math.Sqrt(sum / samples.Length);
+Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+    $"{path}: {clip.Length:0.00} s, peak {peak:0.000} ({20 * Math.Log10(peak):0.0} dBFS), rms {rms:0.000} ({20 * Math.Log10(rms):0.0} dBFS), quietest second rms {quietest:0.000}"));
+var steps = mixer.CountPlayed(SoundNames.LeftF) + mixer.CountPlayed(SoundNames.RightF);
+Console.WriteLine($"footsteps {steps}, plays kept {mixer.HistoryCount}; {host.Summary()}");
+var names = new SortedDictionary<string, int>(StringComparer.Ordinal);
+for (var i = 0; i < mixer.HistoryCount; i++)
+{
+    var name = mixer.GetHistory(i).ClipName;
+    names[name] = names.GetValueOrDefault(name) + 1;
+}
+
+Console.WriteLine(string.Join(", ", names.Select(p => $"{p.Key} {p.Value}")));
+return 0;
