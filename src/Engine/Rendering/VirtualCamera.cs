@@ -25,6 +25,9 @@ public sealed class VirtualCamera : Component
     /// <summary>Where the rig sits relative to the follow target, in world axes.</summary>
     public Vector3 FollowOffset { get; set; } = new(0f, 11f, -9f);
 
+    /// <summary>When set, the followed point is held inside this ground rectangle (world x, z), so the view stays over the ground it frames.</summary>
+    public (Vector2 Min, Vector2 Max)? FollowBounds { get; set; }
+
     /// <summary>Seconds per axis to close most of the distance to the follow point (0 = rigid).</summary>
     public Vector3 Damping { get; set; } = new(0.6f, 0.6f, 0.6f);
 
@@ -54,7 +57,7 @@ public sealed class VirtualCamera : Component
         var rotation = Transform.Rotation;
         if (Follow is not null && !Follow.GameObject.IsDestroyed)
         {
-            var desired = Follow.Position + FollowOffset;
+            var desired = Framed(Follow.Position) + FollowOffset;
             position = _snap ? desired : new Vector3(
                 Approach(position.X, desired.X, Damping.X, dt),
                 Approach(position.Y, desired.Y, Damping.Y, dt),
@@ -63,7 +66,9 @@ public sealed class VirtualCamera : Component
 
         if (LookAt is not null && !LookAt.GameObject.IsDestroyed)
         {
-            var look = Rotations.LookRotation(LookAt.Position + LookOffset - position);
+            // Looking at the held point, not the target itself, keeps the view's direction while the target nears an edge.
+            var lookAt = ReferenceEquals(LookAt, Follow) ? Framed(LookAt.Position) : LookAt.Position;
+            var look = Rotations.LookRotation(lookAt + LookOffset - position);
             rotation = _snap || LookDamping <= 0f ? look : Quaternion.Slerp(rotation, look, Blend(LookDamping, dt));
         }
 
@@ -86,6 +91,10 @@ public sealed class VirtualCamera : Component
         camera.Transform.SetPositionAndRotation(position, rotation);
         if (FieldOfView > 0f && camera.GetComponent<Camera>() is { } lens) lens.FieldOfView = FieldOfView;
     }
+
+    private Vector3 Framed(Vector3 p) => FollowBounds is { } b
+        ? new Vector3(Math.Clamp(p.X, b.Min.X, b.Max.X), p.Y, Math.Clamp(p.Z, b.Min.Y, b.Max.Y))
+        : p;
 
     // Exponential approach: after `seconds`, 95 percent of the distance is covered, at any frame rate.
     private static float Approach(float from, float to, float seconds, float dt) => from + (to - from) * Blend(seconds, dt);

@@ -9,6 +9,9 @@ namespace Timberstead.Game.Content;
 public static class WorldContent
 {
     public const string Level1Path = "Prefabs/Levels/Level1";
+
+    /// <summary>The number of island layouts, "Level1" to "Level5" in the levels data folder.</summary>
+    public const int IslandCount = 5;
     public const string LogCollectedPath = "Prefabs/Resources/LogCollected";
     public const string StoneCollectedPath = "Prefabs/Resources/StoneCollected";
     public const string ConstructionVfxPath = "Prefabs/Player/ConstructionVFX";
@@ -16,16 +19,35 @@ public static class WorldContent
 
     private static readonly object Gate = new();
     private static bool _registered;
-    private static LevelTemplate? _level1;
+    private static LevelTemplate[] _islands = [];
 
-    /// <summary>Registers the templates once per process (the level file is read and checked now); later calls do nothing.</summary>
+    /// <summary>The island layouts in level order, read and checked at registration.</summary>
+    public static IReadOnlyList<LevelLayout> Islands
+    {
+        get
+        {
+            Register();
+            return Array.ConvertAll(_islands, i => i.Layout);
+        }
+    }
+
+    /// <summary>The resource path of island n (1 to <see cref="IslandCount"/>).</summary>
+    public static string IslandPath(int n) => "Prefabs/Levels/Level" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// Registers the templates once per process; later calls do nothing. Every island file is read and checked now, all
+    /// of them before any is registered, so a damaged island stops the start with its rule and entry instead of
+    /// appearing half built in play.
+    /// </summary>
     public static void Register()
     {
         lock (Gate)
         {
             if (_registered) return;
-            var level = _level1 = new LevelTemplate(LevelLayout.Load(LevelLayout.ContentPath("Level1")));
-            Resources.Register(Level1Path, new Template("Level1", level.Build));
+            var islands = new LevelTemplate[IslandCount];
+            for (var n = 1; n <= IslandCount; n++) islands[n - 1] = new LevelTemplate(LevelLayout.Load(LevelLayout.ContentPath("Level" + n.ToString(System.Globalization.CultureInfo.InvariantCulture))));
+            _islands = islands;
+            for (var n = 1; n <= IslandCount; n++) Resources.Register(IslandPath(n), new Template(islands[n - 1].Layout.Name, islands[n - 1].Build));
             Resources.Register(LogCollectedPath, new Template("LogCollected", PropTemplates.LogCollected));
             Resources.Register(StoneCollectedPath, new Template("StoneCollected", PropTemplates.StoneCollected));
             Resources.Register(ConstructionVfxPath, new Template("ConstructionVFX", PropTemplates.ConstructionVfx));
@@ -34,10 +56,10 @@ public static class WorldContent
         }
     }
 
-    /// <summary>Registers the templates and builds the first level's merged meshes ahead of its first spawn (pure data, any thread).</summary>
+    /// <summary>Registers the templates and builds the islands' merged meshes ahead of their first spawn (pure data, any thread).</summary>
     public static void Prepare()
     {
         Register();
-        _level1!.Prepare();
+        foreach (var island in _islands) island.Prepare();
     }
 }

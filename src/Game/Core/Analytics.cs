@@ -6,7 +6,7 @@ using Timberstead.Engine.Diagnostics;
 namespace Timberstead.Game.Core;
 
 /// <summary>One event of the analytics SDK, as the game sent it.</summary>
-public readonly record struct AnalyticsEvent(string Name, string LevelNumber, bool? LevelCompleted, float? Score, DateTime TimeUtc);
+public readonly record struct AnalyticsEvent(string Name, string LevelNumber, bool? LevelCompleted, float? Score, DateTime TimeUtc, string? Layout = null);
 
 /// <summary>
 /// The game's analytics SDK: each event goes to the log and, once a data folder is set, as one JSON line to
@@ -44,12 +44,12 @@ public static class Analytics
         remove => _eventSent -= value;
     }
 
-    /// <summary>A level has started.</summary>
-    public static void GameStarted(string levelNumber) => Send(new AnalyticsEvent(GameStartedEvent, levelNumber, null, null, DateTime.UtcNow));
+    /// <summary>A level has started; layout names the island it is played on ("Level3").</summary>
+    public static void GameStarted(string levelNumber, string? layout = null) => Send(new AnalyticsEvent(GameStartedEvent, levelNumber, null, null, DateTime.UtcNow, layout));
 
-    /// <summary>A level has finished, won or lost, with its score.</summary>
-    public static void GameFinished(string levelNumber, bool levelCompleted, float score) =>
-        Send(new AnalyticsEvent(GameFinishedEvent, levelNumber, levelCompleted, score, DateTime.UtcNow));
+    /// <summary>A level has finished, won or lost, with its score; layout names the island it was played on.</summary>
+    public static void GameFinished(string levelNumber, bool levelCompleted, float score, string? layout = null) =>
+        Send(new AnalyticsEvent(GameFinishedEvent, levelNumber, levelCompleted, score, DateTime.UtcNow, layout));
 
     private static void Send(AnalyticsEvent e)
     {
@@ -86,6 +86,7 @@ public static class Analytics
             w.WriteString("event", e.Name);
             w.WriteString("time", e.TimeUtc.ToString("O", CultureInfo.InvariantCulture));
             w.WriteString("level", e.LevelNumber);
+            if (e.Layout is { } layout) w.WriteString("layout", layout);
             if (e.LevelCompleted is { } completed) w.WriteBoolean("completed", completed);
             if (e.Score is { } score) w.WriteNumber("score", score);
             w.WriteEndObject();

@@ -90,6 +90,14 @@ public sealed class GamePlayManager : TamselBehavior
 
     private const int PiecesBuiltAhead = 96;
 
+    /// <summary>Seconds from the last completion to the success screen: the finished settlement is swept by the camera meanwhile.</summary>
+    public const float WinLingerSeconds = 3f;
+
+    /// <summary>How far inside the island's edges the camera's followed point is held, so the view keeps the island framed.</summary>
+    public const float FramingInset = 4f;
+
+    private const string WinSweepObjName = "WinSweep";
+
     private static readonly string[] PieceTags = [GameTags.WoodPiece, GameTags.StonePiece];
 
     private readonly Dictionary<string, TemplatePool> _pools = new(StringComparer.Ordinal);
@@ -103,6 +111,9 @@ public sealed class GamePlayManager : TamselBehavior
 
     /// <summary>The session state.</summary>
     public SceneState state { get; set; } = SceneState.MainMenu;
+
+    /// <summary>The layout of the island set up now (null for a level template without one).</summary>
+    public Content.Art.LevelLayout? island { get; private set; }
 
     /// <summary>The spawned level layout.</summary>
     public GameObject? world { get; set; }
@@ -156,6 +167,8 @@ public sealed class GamePlayManager : TamselBehavior
 
         var layout = ResourceLoader.LoadPrefab(LevelPathPrefix + level.ToString(System.Globalization.CultureInfo.InvariantCulture));
         world = Scene.Spawn(layout, Vector3.Zero, Quaternion.Identity);
+        island = world.GetComponent<Island>()?.Layout;
+        if (mainVCAM is not null) mainVCAM.FollowBounds = island is null ? null : Framing(island.Bounds);
         // A level's pieces are built with the level, not one strike at a time in play.
         Pool("LogCollected").Prewarm(PiecesBuiltAhead);
         Pool("StoneCollected").Prewarm(PiecesBuiltAhead);
@@ -244,8 +257,45 @@ public sealed class GamePlayManager : TamselBehavior
         }
 
         audioManager?.PlaySfx("LevelSuccess", 1f);
+        SweepOverSettlement();
         // The coins and the multiplier are read when the screen opens, not now; from then on they are fixed.
-        animManager?.CallAfter(() => uiManager?.SetUIState(UIState.SuccessLevel, true, FixSessionCoins(), bonusMultiplier), 2f);
+        animManager?.CallAfter(() => uiManager?.SetUIState(UIState.SuccessLevel, true, FixSessionCoins(), bonusMultiplier), WinLingerSeconds);
+    }
+
+    /// <summary>
+    /// The camera glides from the woodcutter over the finished settlement: to the middle of the sites, then on to the
+    /// site farthest from where it started, in the linger before the success screen.
+    /// </summary>
+    private void SweepOverSettlement()
+    {
+        if (mainVCAM is null || world is null || island is not { Sites.Count: > 0 } layout || player is not { IsDestroyed: false }) return;
+        var start = player.Transform.Position;
+        var middle = Vector3.Zero;
+        foreach (var site in layout.Sites) middle += site.Position;
+        middle /= layout.Sites.Count;
+        var far = middle;
+        foreach (var site in layout.Sites)
+        {
+            if (Vector3.DistanceSquared(site.Position, start) > Vector3.DistanceSquared(far, start)) far = site.Position;
+        }
+
+        var sweep = Scene.Add(new GameObject(WinSweepObjName), start, Quaternion.Identity, world.Transform);
+        mainVCAM.Follow = sweep.Transform;
+        mainVCAM.LookAt = sweep.Transform;
+        var leg = WinLingerSeconds * 0.45f;
+        var tweens = TweenSystem.Of(Scene);
+        var onward = Vector3.Lerp(middle, far, 0.6f) with { Y = start.Y };
+        tweens.Position(sweep.Transform, middle with { Y = start.Y }, leg).SetEase(Ease.InOutSine)
+            .OnComplete(sweep.Transform, t => TweenSystem.Of(t).Position(t, onward, leg).SetEase(Ease.InOutSine));
+    }
+
+    /// <summary>The island's bounds drawn in by the framing inset (to the middle where the island is narrower than that).</summary>
+    public static (Vector2 Min, Vector2 Max) Framing((Vector2 Min, Vector2 Max) bounds)
+    {
+        var centre = (bounds.Min + bounds.Max) * 0.5f;
+        var min = Vector2.Min(bounds.Min + new Vector2(FramingInset), centre);
+        var max = Vector2.Max(bounds.Max - new Vector2(FramingInset), centre);
+        return (min, max);
     }
 
     /// <summary>Sends the woodcutter back to the spawn point a second later; every call schedules its own move.</summary>

@@ -11,7 +11,7 @@ public sealed class LevelManager : TamselBehavior
     public const float PrepareDelay = 0.2f;
 
     /// <summary>The number of level layouts; level numbers cycle through them.</summary>
-    public int numLevels = 1;
+    public int numLevels = Content.WorldContent.IslandCount;
 
     /// <summary>The level number the player has reached (1, 2, 3 …).</summary>
     public int currentLevel { get; private set; }
@@ -29,21 +29,21 @@ public sealed class LevelManager : TamselBehavior
 
     protected override void Start() => LoadManagers();
 
-    public void OnLevelStart() => Analytics.GameStarted(LevelText);
+    public void OnLevelStart() => Analytics.GameStarted(LevelText, LayoutName);
 
     public void OnLevelSuccess()
     {
         var prefs = PlayerPreferences.Instance;
         prefs.IncreaseLevel();
         prefs.IncreaseWinCount();
-        Analytics.GameFinished(LevelText, levelCompleted: true, score: 1f);
+        Analytics.GameFinished(LevelText, levelCompleted: true, score: 1f, LayoutName);
         StartRoutine(PrepareNewLevel());
     }
 
     public void OnLevelFail()
     {
         PlayerPreferences.Instance.IncreaseLoseCount();
-        Analytics.GameFinished(LevelText, levelCompleted: false, score: 0f);
+        Analytics.GameFinished(LevelText, levelCompleted: false, score: 0f, LayoutName);
         StartRoutine(PrepareNewLevel());
     }
 
@@ -76,8 +76,19 @@ public sealed class LevelManager : TamselBehavior
         realLevel = GetRealLevelToPlay(level);
     }
 
-    /// <summary>((level − 1) mod numLevels) + 1, the remainder taking the sign of the dividend.</summary>
-    public int GetRealLevelToPlay(int level) => ((level - 1) % numLevels) + 1;
+    /// <summary>
+    /// ((level − 1) mod numLevels) + 1 for any level: a level below 1 reads as 1 and the remainder is kept positive, so
+    /// every int (a damaged save's 0 or -5 too) gives a layout from 1 to <see cref="numLevels"/>.
+    /// </summary>
+    public int GetRealLevelToPlay(int level)
+    {
+        var n = Math.Max(1, numLevels);
+        var l = Math.Max(1, level);
+        return (((l - 1) % n) + n) % n + 1;
+    }
+
+    /// <summary>The name of the layout the current level is played on ("Level" and its number).</summary>
+    public string LayoutName => "Level" + realLevel.ToString(CultureInfo.InvariantCulture);
 
     private string LevelText => currentLevel.ToString(CultureInfo.InvariantCulture);
 }

@@ -70,7 +70,9 @@ public sealed partial class Autopilot : IInputSource
     // The goal's rectangle: around a point (a piece, the horse), or a trigger's shrunk by a margin so that standing
     // inside it surely stands inside the trigger (a site's more, as the whole body must be in).
     private const float PointRegionHalf = 0.2f;
-    private const float NodeRegionShrink = 0.2f;
+    // Negative: the body gathers once it overlaps the node's volume, so its middle a little past the edge is enough, and
+    // a stone's solid leaves little room deeper in.
+    private const float NodeRegionShrink = -0.1f;
     private const float SiteRegionShrink = 0.35f;
     private const float ObjectRegionHalf = 0.3f;
     private const float SmallestRegionHalf = 0.05f;
@@ -107,7 +109,7 @@ public sealed partial class Autopilot : IInputSource
     private readonly Scene _scene;
     private readonly AutopilotNavigation _footNav = new();
     private readonly AutopilotNavigation _rideNav = new();
-    private readonly List<GameObject> _found = new();
+    private readonly List<GameObject> _found = new(256);
     private readonly List<Collider> _colliders = new();
     private readonly List<(GameObject Target, float Until)> _avoid = new();
 
@@ -143,6 +145,8 @@ public sealed partial class Autopilot : IInputSource
     private float _detourUntil;
     private float _detourHeading;
     private int _detours;
+    private BoxCollider? _turnedBox;
+    private float _turnedBoxShrink;
 
     public Autopilot(Scene scene)
     {
@@ -647,7 +651,7 @@ public sealed partial class Autopilot : IInputSource
         _plannedAt = Now;
         _pathIndex = 0;
         var start = nav.IsWalkable(here) ? nav.Cell(here) : nav.NearestWalkable(here, StartSnapRadius);
-        var inRegion = nav.NearestWalkableIn(here, _regionMin, _regionMax);
+        var inRegion = NearestWalkableInside(nav, here);
         var end = inRegion >= 0 ? inRegion : nav.NearestWalkable(_goalPoint, GoalSnapRadius);
         _hasPath = start >= 0 && end >= 0 && nav.FindPath(start, end);
         if (inRegion >= 0 && GoalKind is AutopilotGoalKind.Gather or AutopilotGoalKind.Deliver) _goalPoint = nav.CellCentre(inRegion);
@@ -691,6 +695,10 @@ public sealed partial class Autopilot : IInputSource
             _regionMin = centre - half;
             _regionMax = centre + half;
             _goalPoint = centre;
+            // A turned box (the islands turn their trees) fills only part of its bounds: standing in a corner of the
+            // bounds gathers nothing, so the box itself decides what is inside.
+            _turnedBox = c is BoxCollider box && !IsSquareToTheAxes(c.Transform.Rotation) ? box : null;
+            _turnedBoxShrink = shrink;
             return;
         }
 
@@ -700,11 +708,55 @@ public sealed partial class Autopilot : IInputSource
 
     private void SetRegionAround(Vector2 centre, float half)
     {
+        _turnedBox = null;
         _regionMin = centre - new Vector2(half);
         _regionMax = centre + new Vector2(half);
     }
 
-    private bool Inside(Vector2 p) => p.X >= _regionMin.X && p.X <= _regionMax.X && p.Y >= _regionMin.Y && p.Y <= _regionMax.Y;
+    private bool Inside(Vector2 p) =>
+        p.X >= _regionMin.X && p.X <= _regionMax.X && p.Y >= _regionMin.Y && p.Y <= _regionMax.Y
+        && (_turnedBox is null || InTurnedBox(_turnedBox, p, _turnedBoxShrink));
+
+    private static bool IsSquareToTheAxes(Quaternion rotation)
+    {
+        var x = Vector3.Transform(Vector3.UnitX, rotation);
+        return MathF.Abs(x.X) > 0.999f || MathF.Abs(x.Z) > 0.999f;
+    }
+
+    private static bool InTurnedBox(BoxCollider box, Vector2 p, float shrink)
+    {
+        var t = box.Transform;
+        var half = box.Size * Vector3.Abs(t.LossyScale) * 0.5f;
+        var centre = t.TransformPoint(box.Center);
+        var local = Vector3.Transform(new Vector3(p.X - centre.X, 0f, p.Y - centre.Z), Quaternion.Inverse(t.Rotation));
+        return MathF.Abs(local.X) <= half.X - shrink && MathF.Abs(local.Z) <= half.Z - shrink;
+    }
+
+    /// <summary>The walkable cell nearest to a point whose centre lies inside the goal (its turned box too); -1 when none.</summary>
+    private int NearestWalkableInside(AutopilotNavigation nav, Vector2 p)
+    {
+        if (_turnedBox is null) return nav.NearestWalkableIn(p, _regionMin, _regionMax);
+        var best = -1;
+        var bestDistance = float.MaxValue;
+        for (var z = _regionMin.Y; z <= _regionMax.Y; z += AutopilotNavigation.CellSize * 0.5f)
+        {
+            for (var x = _regionMin.X; x <= _regionMax.X; x += AutopilotNavigation.CellSize * 0.5f)
+            {
+                var cell = nav.Cell(new Vector2(x, z));
+                if (cell < 0 || !nav.IsWalkable(cell)) continue;
+                var centre = nav.CellCentre(cell);
+                if (!Inside(centre)) continue;
+                var d = Vector2.DistanceSquared(centre, p);
+                if (d < bestDistance)
+                {
+                    bestDistance = d;
+                    best = cell;
+                }
+            }
+        }
+
+        return best;
+    }
 
     /// <summary>How far a point lies outside the goal's rectangle; 0 inside it.</summary>
     private float DistanceToRegion(Vector2 p) => Vector2.Distance(p, Vector2.Clamp(p, _regionMin, _regionMax));

@@ -147,6 +147,7 @@ public sealed partial class GUIManager : TamselBehavior
 
     protected override void Update()
     {
+        UpdateLevelProgress();
         if (developerKeys && Scene.Input.KeyPressed(Key.G))
         {
             PopText("asd" + Number(Time.DeltaTime), false, "#FFFFFF");
@@ -172,6 +173,8 @@ public sealed partial class GUIManager : TamselBehavior
             case UIState.InGame:
                 KillShop();
                 KillControlsSection();
+                KillLevelsSection();
+                InitLevelProgressSection();
                 KillLevelSuccessSectionUi();
                 KillLevelFailedSectionUi();
                 delayedStep = null;

@@ -49,7 +49,10 @@ public sealed class Worker : Component
     public readonly List<GameObject> resourceObjects = new();
     public readonly List<Vector3> transferPoints = new();
 
-    /// <summary>The route from the gathering area (index 0) to the base (the last index).</summary>
+    /// <summary>
+    /// The route from the gathering area (index 0) to the base (the last index) where no island's layout gives one (a
+    /// worker on bare ground): the first island's points. On an island the layout's own route is walked.
+    /// </summary>
     public static readonly Vector3[] Route =
     {
         new(-10.3f, 1f, 6.4f),
@@ -81,7 +84,9 @@ public sealed class Worker : Component
         Scene.FindAllWithTag(GameTags.Tree, resourceObjects);
         Scene.FindAllWithTag(GameTags.Stone, resourceObjects);
 
-        transferPoints.AddRange(Route);
+        var islandRoute = GameObject.GetComponentInParent<Island>()?.Layout?.WorkerRoute;
+        if (islandRoute is { Count: >= 2 }) transferPoints.AddRange(islandRoute);
+        else transferPoints.AddRange(Route);
         activeMoveIndex = transferPoints.Count - 1;
         ApplyPace(PlayerPreferences.Instance.GetUpgradeLevel(Upgrades.WorkersPace));
     }

@@ -45,6 +45,13 @@ public sealed class LevelManagerTests : IDisposable
     [InlineData(5, 10, 5)]
     [InlineData(5, 11, 1)]
     [InlineData(3, 8, 2)]
+    // A damaged save's level still names a layout that exists: below 1 reads as 1, and the largest int does not wrap.
+    [InlineData(5, 0, 1)]
+    [InlineData(5, -5, 1)]
+    [InlineData(5, int.MinValue, 1)]
+    [InlineData(5, int.MaxValue, 2)]
+    [InlineData(3, int.MaxValue, 1)]
+    [InlineData(1, int.MaxValue, 1)]
     public void LevelNumbersCycleThroughTheLayouts(int numLevels, int level, int layout)
     {
         var game = GameAtLevel(1, numLevels);
@@ -60,10 +67,10 @@ public sealed class LevelManagerTests : IDisposable
     }
 
     [Theory]
-    [InlineData(1, 1, 2, 1)]
-    [InlineData(5, 5, 6, 1)]
-    [InlineData(5, 9, 10, 5)]
-    public void AWinStoresTheNextLevelAndSetsUpItsLayoutAfterTheRealTimePause(int numLevels, int level, int next, int layout)
+    [InlineData(1, 1, 2, 1, "Level1")]
+    [InlineData(5, 5, 6, 1, "Level5")]
+    [InlineData(5, 9, 10, 5, "Level4")]
+    public void AWinStoresTheNextLevelAndSetsUpItsLayoutAfterTheRealTimePause(int numLevels, int level, int next, int layout, string wonLayout)
     {
         var game = GameAtLevel(level, numLevels);
 
@@ -82,7 +89,8 @@ public sealed class LevelManagerTests : IDisposable
         Assert.Equal(layout, game.Session.level);
 
         var finished = Assert.Single(_events);
-        Assert.Equal(new AnalyticsEvent(Analytics.GameFinishedEvent, level.ToString(), true, 1f, finished.TimeUtc), finished);
+        // The event names the island that was won, not the one set up next.
+        Assert.Equal(new AnalyticsEvent(Analytics.GameFinishedEvent, level.ToString(), true, 1f, finished.TimeUtc, wonLayout), finished);
         Assert.Equal(1, game.Prefs.GetWinCount());
     }
 
@@ -102,6 +110,7 @@ public sealed class LevelManagerTests : IDisposable
         Assert.Equal("3", finished.LevelNumber);
         Assert.False(finished.LevelCompleted);
         Assert.Equal(0f, finished.Score);
+        Assert.Equal("Level3", finished.Layout);
         Assert.Equal(1, game.Prefs.GetLoseCount());
         Assert.Equal(0, game.Prefs.GetWinCount());
     }
@@ -130,6 +139,7 @@ public sealed class LevelManagerTests : IDisposable
         var started = Assert.Single(_events);
         Assert.Equal(Analytics.GameStartedEvent, started.Name);
         Assert.Equal("12", started.LevelNumber);
+        Assert.Equal("Level2", started.Layout);
         Assert.Null(started.LevelCompleted);
     }
 

@@ -1,5 +1,6 @@
 using Timberstead.Engine.Storage;
 using Timberstead.Game.Construction;
+using Timberstead.Game.Content;
 using Timberstead.Game.Core;
 
 namespace Timberstead.Game.Tests.Core;
@@ -125,5 +126,35 @@ public sealed class SavedStructuresTests
 
         var second = new ManagerScene(KeyValueStore.Open(folder.Path));
         Assert.Equal(new[] { "WorkerHouse 1 True 12 6" }, second.Prefs.GetSavedStructures().Select(Describe));
+    }
+
+    /// <summary>The digits of the first site's wood count: each shifts the rest of the text, so the 256th character falls in a different place of an entry.</summary>
+    public static TheoryData<int> Shifts => new() { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10 };
+
+    [Theory]
+    [MemberData(nameof(Shifts))]
+    public void TheTextOfTheIslandWithTheMostSitesGrowsPastItsFirstBufferAndEveryDigitSurvivesTheNextRun(int firstDigits)
+    {
+        // Every site of the largest island with ten-digit counts: the text outgrows the writer's first 256 characters.
+        var island = WorldContent.Islands.MaxBy(i => i.Sites.Count)!;
+        var sites = island.Sites.Select((s, i) => Site((StructureType)s.TypeId, s.Uid, 2_000_000_000 + i, int.MaxValue - i, requiredWood: int.MaxValue, requiredStone: int.MaxValue)).ToArray();
+        sites[0].curWood = (int)Math.Min(int.MaxValue - 1L, (long)Math.Pow(10, firstDigits - 1) * 2 - 1);
+        var expected = sites.Select(s => $"{s.type} {s.uid} False {s.curWood} {s.curStone}").ToArray();
+        using var folder = new TempFolder();
+        var first = new ManagerScene(KeyValueStore.Open(folder.Path));
+
+        first.Prefs.SaveStructures(sites);
+        // Written to disk as the end of a frame would, without a frame: a frame would let the scene's own sites save too.
+        first.Store.Flush();
+        var written = first.Store.GetString(PlayerPreferences.STRUCTURES);
+        Assert.True(written.Length > 256, $"the text is only {written.Length} characters");
+
+        var second = new ManagerScene(KeyValueStore.Open(folder.Path));
+        Assert.Equal(written, second.Store.GetString(PlayerPreferences.STRUCTURES));
+        Assert.Equal(expected, second.Prefs.GetSavedStructures().Select(Describe));
+
+        // The grown buffer is reused: a shorter text after it keeps nothing of the longer one.
+        second.Prefs.SaveStructures(sites.Take(1).ToArray());
+        Assert.Equal(expected.Take(1), second.Prefs.GetSavedStructures().Select(Describe));
     }
 }

@@ -14,15 +14,21 @@ public sealed class AutopilotRidingTests(ITestOutputHelper output)
     // The stable restored complete: its horse stands at the stable's spawn point from the set-up on.
     private static readonly string StableComplete = $"{(int)StructureType.Stable}-0-1-0-0";
 
-    /// <summary>Measures what the autopilot's own decisions allocate, frame by frame, once it has been running a while.</summary>
+    /// <summary>
+    /// Measures what the autopilot's own decisions allocate, frame by frame, once it has been running a while, for as
+    /// long as the island it rides on is in play: the set-up of the next island after a win sizes the autopilot's grid
+    /// for that island, a rare event that may allocate.
+    /// </summary>
     private sealed class AllocationMeter(IInputSource inner) : IInputSource
     {
         public bool Counting;
         public long Bytes;
         public int Frames;
+        public Func<bool> StillOnTheIsland = () => true;
 
         public void Poll(InputState input, ScreenInfo screen)
         {
+            Counting &= StillOnTheIsland();
             var before = GC.GetAllocatedBytesForCurrentThread();
             inner.Poll(input, screen);
             if (!Counting) return;
@@ -96,13 +102,21 @@ public sealed class AutopilotRidingTests(ITestOutputHelper output)
         var (game, rider) = BootWithStable(folder, seed: 1, wrap: pilot => meter = new AllocationMeter(pilot));
         Assert.True(game.Host.RunUntil(() => rider.isMounted, 15f), "never mounted");
 
-        // Buffers grow to their sizes in the first minute; from then on a frame of play, mounted or not, allocates nothing.
-        game.Host.RunSeconds(60f);
-        meter!.Counting = true;
-        game.Host.RunSeconds(30f);
+        // Buffers grow to their sizes in the first seconds; from then on a frame of play, mounted or not, allocates
+        // nothing, through the completions of sites too (until the island is won).
+        game.Host.RunSeconds(20f);
+        var island = game.Host.Game.Session.world;
+        meter!.StillOnTheIsland = () => ReferenceEquals(game.Host.Game.Session.world, island);
+        var mountedBefore = game.Pilot.MountedFrames;
+        var completedBefore = game.Host.Game.World.structures.Count(s => s.IsCompleted());
+        meter.Counting = true;
+        game.Host.RunSeconds(70f);
+        output.WriteLine($"{meter.Frames} frames measured, {game.Pilot.MountedFrames - mountedBefore} of them mounted, {completedBefore} sites complete before");
 
-        Assert.True(game.Pilot.MountedFrames > 0);
+        Assert.True(game.Pilot.MountedFrames > mountedBefore, "never rode in the measured frames");
         Assert.True(meter.Frames > 1000);
+        var completedInTheWindow = !ReferenceEquals(game.Host.Game.Session.world, island) || game.Host.Game.World.structures.Count(s => s.IsCompleted()) > completedBefore;
+        Assert.True(completedInTheWindow, "no site completed in the measured frames");
         Assert.Equal(0, meter.Bytes);
     }
 }

@@ -1,4 +1,5 @@
 using Timberstead.Engine.Storage;
+using Timberstead.Game.Content;
 using Timberstead.Game.Core;
 using Timberstead.Game.Hosting;
 using Timberstead.Game.Tests.Playthrough;
@@ -26,26 +27,26 @@ public sealed class DamagedSaveTests : IDisposable
     // short pattern when its case runs ("{fill:C}" becomes 50 MB of C), so the run does not hold hundreds of megabytes.
     private const int HugeLength = 50 * 1024 * 1024;
 
-    public static TheoryData<string, string> Saves => new()
+    public static TheoryData<string, string, int> Saves => new()
     {
-        { "torn JSON", "{\"ints\": {\"level\": 3, \"coin\": 12" },
-        { "not JSON at all", "\u0000\u0001garbage\u00ff" },
-        { "a JSON array", "[1, 2, 3]" },
-        { "wrong types", "{\"ints\": {\"level\": \"three\", \"coin\": [1]}, \"strings\": {\"structures\": 42, \"player_name\": {}}}" },
-        { "huge numbers", "{\"ints\": {\"level\": 2147483647, \"coin\": 99999999999999999999, \"win_count\": 1e308}, \"strings\": {}}" },
-        { "negative values", "{\"ints\": {\"level\": -5, \"coin\": -2147483648, \"launch_count\": -1}, \"strings\": {}}" },
-        { "level zero", "{\"ints\": {\"level\": 0}, \"strings\": {}}" },
-        { "shop values out of range", "{\"ints\": {\"session_coins\": -5, \"upgrade_capacity\": 99, \"upgrade_walking_speed\": -2, \"looks_owned\": -1, \"active_skin\": 42}, \"strings\": {\"session_coins_taken\": \",,Coin3,,zz\"}}" },
-        { "shop values of the wrong kind", "{\"ints\": {\"session_coins\": 1e40}, \"strings\": {\"upgrade_strike_power\": \"three\", \"session_coins_taken\": \"{fill:C}\"}}" },
-        { "structures garbage", "{\"ints\": {}, \"strings\": {\"structures\": \"0,0,7;;x,y,z,w;9999999999,1,2,3;-1,-1,-1,-1;;;,,,,\"}}" },
-        { "structures with huge counts", "{\"ints\": {}, \"strings\": {\"structures\": \"0_0_1_2147483647_2147483647\"}}" },
-        { "a 50 MB structures text", "{\"strings\": {\"structures\": \"{fill:7}\"}}" },
-        { "a 50 MB name", "{\"strings\": {\"player_name\": \"{fill:a}\"}}" },
+        { "torn JSON", "{\"ints\": {\"level\": 3, \"coin\": 12", 1 },
+        { "not JSON at all", "\u0000\u0001garbage\u00ff", 1 },
+        { "a JSON array", "[1, 2, 3]", 1 },
+        { "wrong types", "{\"ints\": {\"level\": \"three\", \"coin\": [1]}, \"strings\": {\"structures\": 42, \"player_name\": {}}}", 1 },
+        { "huge numbers", "{\"ints\": {\"level\": 2147483647, \"coin\": 99999999999999999999, \"win_count\": 1e308}, \"strings\": {}}", 2 },
+        { "negative values", "{\"ints\": {\"level\": -5, \"coin\": -2147483648, \"launch_count\": -1}, \"strings\": {}}", 1 },
+        { "level zero", "{\"ints\": {\"level\": 0}, \"strings\": {}}", 1 },
+        { "shop values out of range", "{\"ints\": {\"session_coins\": -5, \"upgrade_capacity\": 99, \"upgrade_walking_speed\": -2, \"looks_owned\": -1, \"active_skin\": 42}, \"strings\": {\"session_coins_taken\": \",,Coin3,,zz\"}}", 1 },
+        { "shop values of the wrong kind", "{\"ints\": {\"session_coins\": 1e40}, \"strings\": {\"upgrade_strike_power\": \"three\", \"session_coins_taken\": \"{fill:C}\"}}", 1 },
+        { "structures garbage", "{\"ints\": {}, \"strings\": {\"structures\": \"0,0,7;;x,y,z,w;9999999999,1,2,3;-1,-1,-1,-1;;;,,,,\"}}", 1 },
+        { "structures with huge counts", "{\"ints\": {}, \"strings\": {\"structures\": \"0_0_1_2147483647_2147483647\"}}", 1 },
+        { "a 50 MB structures text", "{\"strings\": {\"structures\": \"{fill:7}\"}}", 1 },
+        { "a 50 MB name", "{\"strings\": {\"player_name\": \"{fill:a}\"}}", 1 },
     };
 
     [Theory]
     [MemberData(nameof(Saves))]
-    public void ADamagedOrHostileSaveNeverStopsTheLevelFromSettingUp(string what, string contents)
+    public void ADamagedOrHostileSaveNeverStopsTheLevelFromSettingUp(string what, string contents, int island)
     {
         File.WriteAllText(Path.Combine(_folder, KeyValueStore.FileName), Expand(contents));
         AutoplayedGame.RegisterContent();
@@ -55,8 +56,9 @@ public sealed class DamagedSaveTests : IDisposable
         Assert.True(game.Game.Session.isLevelReady, what);
         Assert.NotNull(game.Game.Session.world);
         Assert.NotNull(game.Game.Session.player);
-        Assert.Equal(5, game.Summary().Sites);
-        Assert.InRange(game.Game.Levels.realLevel, 1, game.Game.Levels.numLevels);
+        // The level read from the save picks the island (the largest int plays island 2, a level below 1 island 1).
+        Assert.Equal(island, game.Game.Levels.realLevel);
+        Assert.Equal(WorldContent.Islands[island - 1].Sites.Count, game.Summary().Sites);
 
         // The game plays on from there, and what it saves can be read back by the next run.
         var pilot = new Autopilot(game.Scene);

@@ -7,20 +7,20 @@ namespace Timberstead.Game.Tests.Reliability;
 
 public sealed class PlayedFrameAllocationTests(ITestOutputHelper output)
 {
-    // Level 2 of seed 3, past the first level's win and the second level's set-up, so the pools are warm. From frame
-    // 7200 the woodcutter gathers; from 8870 it unloads into its sites, one piece every ten frames (a walk between
-    // two loads), each piece relabelling its site, counting down the backpack counter and saving every site; the window
-    // ends before the site it fills completes.
-    // Gathering leaves nothing in its 600 frames. Building may leave the one 32-byte object that a coin's flight makes
-    // once per process in the tween phase (0.08 B a frame).
+    // Level 2 of seed 3 (island 2), past the first level's win and the second level's set-up, so the pools are warm.
+    // From frame 6790 the woodcutter unloads its first load into a site, one piece every nine frames, each piece
+    // relabelling its site, counting down the backpack counter and saving every site; from 6973 it walks back to the
+    // forest and gathers. The windows end before the site completes and before the next pick-up.
+    // Both leave nothing; building may leave the one 32-byte object that a coin's flight makes once per process in the
+    // tween phase (0.08 B a frame).
     // Any object made every frame, or per hit, piece, delivery or coin, breaks the bounds.
     // The autopilot leaves the shop alone here: an upgrade bought at the menu would move every frame named above.
     // A full collection runs before every measured frame (outside the count). Some of the runtime's caches (a type's
     // name, for one) are dropped by a collection and made again at their next use; without the collections such garbage
     // shows only when a collection happens to fall inside the window, as on a busy machine.
     [Theory]
-    [InlineData(7200, 600, 0, 0)]
-    [InlineData(8870, 375, 20, 0.25)]
+    [InlineData(7000, 600, 0, 0)]
+    [InlineData(6680, 300, 13, 0.25)]
     public void AutoplayedFramesOfASettledLevelAllocateNothingOfTheGames(int from, int frames, int piecesDelivered, double bound)
     {
         AutoplayedGame.RegisterContent();

@@ -85,7 +85,7 @@ public sealed class GamePlayManagerTests
     }
 
     [Fact]
-    public void ASecondWinStageIsIgnoredAndOneSuccessScreenOpensTwoSecondsAfterTheFirst()
+    public void ASecondWinStageIsIgnoredAndOneSuccessScreenOpensAfterTheLingerOfTheFirst()
     {
         var game = TestGame.Boot();
         var session = game.Game.Session;
@@ -98,10 +98,10 @@ public sealed class GamePlayManagerTests
         session.RunWinStage();
         Assert.Equal(SceneState.WinStage, session.state);
 
-        game.RunSeconds(0.95f);
+        game.RunSeconds(GamePlayManager.WinLingerSeconds - 1.05f);
         Assert.False(gui.DimBgPanel!.ActiveSelf);
         Assert.True(game.RunUntil(() => gui.DimBgPanel!.ActiveSelf, 0.2f));
-        Assert.InRange(game.Time - calledAt, 1.98f, 2.05f);
+        Assert.InRange(game.Time - calledAt, GamePlayManager.WinLingerSeconds - 0.02f, GamePlayManager.WinLingerSeconds + 0.05f);
         Assert.True(game.RunUntil(() => gui.LevelSuccessSection!.ActiveSelf, 0.5f));
         game.RunSeconds(3f);
         Assert.Equal(UIState.SuccessLevel, gui.guiActiveState);
@@ -207,11 +207,15 @@ public sealed class GamePlayManagerTests
     [Fact]
     public void SetupGameLoadsTheLayoutOfTheNumberPassed()
     {
+        // A number no island uses: the template table is shared by the tests running beside this one, and a stand-in
+        // under an island's path would replace that island for them while it stands.
+        const int Number = 42;
+        var path = GamePlayManager.LevelPathPrefix + Number.ToString(System.Globalization.CultureInfo.InvariantCulture);
         var game = TestGame.Boot();
-        using var layout = Resources.StandIn(GamePlayManager.LevelPathPrefix + "3", new Template("Level3", () => new GameObject("Level3")));
-        game.Game.Session.SetupGame(3);
-        Assert.Equal("Level3", game.Game.Session.world!.Name);
-        Assert.Equal(3, game.Game.Session.level);
+        using var layout = Resources.StandIn(path, new Template("Level42", () => new GameObject("Level42")));
+        game.Game.Session.SetupGame(Number);
+        Assert.Equal("Level42", game.Game.Session.world!.Name);
+        Assert.Equal(Number, game.Game.Session.level);
     }
 
     [Fact]

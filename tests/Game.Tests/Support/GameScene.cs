@@ -34,7 +34,7 @@ public sealed class GameScene
         ("Horse", "Prefabs/Player/Horse"),
     };
 
-    /// <summary>The layout path of level 1, the only layout the game loads.</summary>
+    /// <summary>The layout path of level 1, the island a new save plays.</summary>
     public const string LevelPath = "Prefabs/Levels/Level1";
 
     private GameObject? _setUpPlayer;

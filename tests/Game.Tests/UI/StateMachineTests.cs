@@ -74,7 +74,8 @@ public sealed class StateMachineTests
     {
         var (game, gui) = InGame();
         game.Game.Session.RunWinStage();
-        game.RunSeconds(2.3f);
+        // The screen opens after the linger over the finished settlement; 0.3 s later its build-up is still running.
+        game.RunSeconds(GamePlayManager.WinLingerSeconds + 0.3f);
         Assert.True(gui.LevelSuccessSection!.ActiveSelf);
         Assert.True(gui.IsTransition);
         gui.LevelSuccessButtons(ButtonType.Normal);

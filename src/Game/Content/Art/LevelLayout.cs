@@ -76,13 +76,13 @@ public sealed class LevelLayout
     /// <summary>Where the woodcutter appears: above the ground of the island's centre.</summary>
     public static readonly Vector3 PlayerSpawn = new(0, 1, 0);
 
-    /// <summary>The workers' fixed route, index 0 in the forest and index 5 at the base by the drop zone.</summary>
-    public static readonly IReadOnlyList<Vector3> WorkerRoute =
-    [
-        new(-10.3f, 1, 6.4f), new(-10.3f, 1, 0), new(0, 1, 0), new(0, 1, 2.5f), new(5.8f, 1, 2.6f), new(5.8f, 1, 7),
-    ];
-
     public required string Name { get; init; }
+
+    /// <summary>The island's own name, shown to the player ("Willow Cove"); the level name when the file gives none.</summary>
+    public required string Title { get; init; }
+
+    /// <summary>The workers' route over land: index 0 in the forest, the last index at the base by the drop zone (empty without a workers' house).</summary>
+    public required IReadOnlyList<Vector3> WorkerRoute { get; init; }
 
     public required IReadOnlyList<PlatformTile> Platforms { get; init; }
 
@@ -99,6 +99,26 @@ public sealed class LevelLayout
     public required IReadOnlyList<SiteLayout> Sites { get; init; }
 
     public required IReadOnlyList<DecorationPlacement> Decorations { get; init; }
+
+    /// <summary>The ground rectangle (x, z) that holds every platform.</summary>
+    public (Vector2 Min, Vector2 Max) Bounds
+    {
+        get
+        {
+            var min = new Vector2(float.MaxValue);
+            var max = new Vector2(float.MinValue);
+            foreach (var p in Platforms)
+            {
+                min = Vector2.Min(min, p.Min);
+                max = Vector2.Max(max, p.Max);
+            }
+
+            return (min, max);
+        }
+    }
+
+    /// <summary>Every piece the island's sites need, wood and stone together.</summary>
+    public int PiecesRequired => Sites.Sum(s => s.Blueprint.WoodCount + s.Blueprint.StoneCount);
 
     /// <summary>True when a ground point (x, z) lies on some platform, at least inset inside its edges.</summary>
     public bool IsOnIsland(float x, float z, float inset = 0f)
@@ -139,6 +159,7 @@ public sealed class LevelLayout
         {
             var root = doc.RootElement;
             var name = Json.String(root, "name", $"level {source}") ?? Path.GetFileNameWithoutExtension(source);
+            var title = Json.String(root, "title", $"level {source}") ?? name;
 
             var platforms = new List<PlatformTile>();
             foreach (var (e, where) in Items(root, "platforms", source, required: true))
@@ -240,9 +261,15 @@ public sealed class LevelLayout
                 decorations.Add(new DecorationPlacement(kind, p, Json.Float(e, "yaw", where) ?? 0f, Json.Float(e, "scale", where) ?? 1f, Json.IntValue(e, "seed", where) ?? decorations.Count + 1));
             }
 
-            return new LevelLayout
+            var route = Items(root, "route", source).Select(x => Ground(x.Element, x.Where, inset: 0.5f)).ToList();
+            if (sites.Any(s => s.Type == "WorkerHouse") && route.Count < 2)
+                throw new ContentFormatException($"level {source}: a workers' house needs a \"route\" of at least two points from the forest to the base");
+
+            var layout = new LevelLayout
             {
                 Name = name,
+                Title = title,
+                WorkerRoute = route,
                 Platforms = platforms,
                 Trees = trees,
                 Stones = stones,
@@ -252,6 +279,10 @@ public sealed class LevelLayout
                 Sites = sites,
                 Decorations = decorations,
             };
+
+            // Only a layout that passes every check is returned, so none is ever built in part.
+            LayoutValidation.Check(layout, source);
+            return layout;
         }
     }
 

@@ -103,40 +103,55 @@ public static class CanvasBuilder
 
     private static void BuildLevels(GameObject safeArea)
     {
-        // The level map is hidden: while it shows, the main menu never becomes ready to start.
-        var section = Element("LevelsSection", safeArea, Top, new Vector2(0, -150), new Vector2(440, 120), active: false);
-        Panel(Element("LevelProgress", section, Center, new Vector2(0, 0), new Vector2(400, 12)), Color.White.WithAlpha(0.6f), 6f).RaycastTarget = false;
-        for (var i = 1; i <= 5; i++)
-        {
-            var x = -176 + (i - 1) * 88;
-            var sprite = i == 1 ? S.LevelCurrent : S.LevelNext;
-            var box = PictureElement("LevelBox" + i, section, Center, new Vector2(x, 0), new Vector2(64, 64), sprite);
-            TextElement("Text", box.GameObject, Center, Vector2.Zero, new Vector2(60, 40), i.ToString(System.Globalization.CultureInfo.InvariantCulture), 30, Color.White);
-            if (i < 5) PictureElement("Level" + i + "KeyIcon", section, Center, new Vector2(x, 44), new Vector2(32, 32), S.Key);
-        }
-
-        PictureElement("Level5SkullIcon", section, Center, new Vector2(176, 44), new Vector2(36, 36), S.Skull);
-        var shine = Element("ShineEffect", section, Center, new Vector2(-176, 0), new Vector2(100, 100));
+        // The level map of the main menu: the five islands of the round, a key won on each of the first four, the skull
+        // of the hardest, the chest at the end of the round; the island to play is named below.
+        var section = Element("LevelsSection", safeArea, Top, new Vector2(0, -226), new Vector2(440, 120), active: false);
+        Panel(Element("MapBg", section, Center, new Vector2(0, -3), new Vector2(460, 146)), Hud, 30f).RaycastTarget = false;
+        var track = Element("LevelProgress", section, Center, new Vector2((LevelBoxX(1) + LevelBoxX(5)) / 2f, 0), new Vector2(LevelBoxX(5) - LevelBoxX(1), 12));
+        Panel(track, Color.White.WithAlpha(0.35f), 6f).RaycastTarget = false;
+        var fill = Stretched("Fill", track);
+        Panel(fill, Color.FromHex("#FFE066"), 6f).RaycastTarget = false;
+        var bar = track.AddComponent<Slider>();
+        bar.FillRect = fill.GetComponent<RectTransform>();
+        bar.Value = 0f;
+        var shine = Element("ShineEffect", section, Center, new Vector2(LevelBoxX(1), 0), new Vector2(96, 96));
         var glow = Panel(shine, Color.FromHex("#FFF3B0").WithAlpha(0.45f), 0f);
         glow.Shape = ImageShape.Circle;
         glow.RaycastTarget = false;
-        shine.Transform.SetSiblingIndex(0);
-        PictureElement("ChestIcon", section, Center, new Vector2(236, 0), new Vector2(52, 46), S.Chest);
+        for (var i = 1; i <= 5; i++)
+        {
+            var x = LevelBoxX(i);
+            var sprite = i == 1 ? S.LevelCurrent : S.LevelNext;
+            var box = PictureElement("LevelBox" + i, section, Center, new Vector2(x, 0), new Vector2(64, 64), sprite);
+            TextElement("Text", box.GameObject, Center, Vector2.Zero, new Vector2(60, 40), i.ToString(System.Globalization.CultureInfo.InvariantCulture), 30, Color.White);
+            if (i < 5) PictureElement("Level" + i + "KeyIcon", section, Center, new Vector2(x, 46), new Vector2(32, 32), S.Key);
+        }
+
+        PictureElement("Level5SkullIcon", section, Center, new Vector2(LevelBoxX(5), 46), new Vector2(36, 36), S.Skull);
+        PictureElement("ChestIcon", section, Center, new Vector2(LevelBoxX(5) + 66, 0), new Vector2(52, 46), S.Chest);
+        TextElement("IslandTitleText", section, Center, new Vector2(0, -54), new Vector2(440, 40), "", 28, Color.White);
     }
+
+    /// <summary>The centre x of a level box on the map (1 to 5), relative to the map's centre; boxes and chest sit centred.</summary>
+    public static float LevelBoxX(int box) => -190 + (box - 1) * 80;
 
     private static void BuildLevelProgress(GameObject safeArea)
     {
-        var section = Element("CurrentLevelProgress", safeArea, Top, new Vector2(0, -120), new Vector2(300, 60), active: false);
-        var slider = Element("ProgressSlider", section, Center, Vector2.Zero, new Vector2(260, 22));
-        Panel(slider, Hud, 11f).RaycastTarget = false;
+        // In play: the level and the island's name, a bar of the pieces delivered over all sites, the sites built.
+        var section = Element("CurrentLevelProgress", safeArea, Top, new Vector2(0, -192), new Vector2(300, 96), active: false);
+        Panel(Element("ProgressBg", section, Center, new Vector2(0, 0), new Vector2(300, 96)), Hud, 24f).RaycastTarget = false;
+        TextElement("IslandNameText", section, Center, new Vector2(0, 26), new Vector2(290, 34), "", 24, Color.White);
+        var slider = Element("ProgressSlider", section, Center, new Vector2(0, -2), new Vector2(200, 18));
+        Panel(slider, Color.Black.WithAlpha(0.35f), 9f).RaycastTarget = false;
         var fill = Stretched("Fill", slider);
-        Panel(fill, S.Leaf, 11f).RaycastTarget = false;
+        Panel(fill, S.Leaf, 9f).RaycastTarget = false;
         var bar = slider.AddComponent<Slider>();
         bar.FillRect = fill.GetComponent<RectTransform>();
         bar.Value = 0f;
-        TextElement("CurrentLevelText", section, Center, new Vector2(-160, 0), new Vector2(50, 40), "1", 28, Color.White);
-        TextElement("NextLevelText", section, Center, new Vector2(160, 0), new Vector2(50, 40), "2", 28, Color.White);
-        TextElement("RaceTypeLevelText", section, Center, new Vector2(0, -44), new Vector2(200, 50), "", 30, Color.White);
+        TextElement("CurrentLevelText", section, Center, new Vector2(-124, -2), new Vector2(44, 34), "1", 24, Color.White);
+        TextElement("NextLevelText", section, Center, new Vector2(124, -2), new Vector2(44, 34), "2", 24, Color.White);
+        TextElement("SitesText", section, Center, new Vector2(0, -30), new Vector2(240, 30), "0 / 0", 22, Color.White);
+        TextElement("RaceTypeLevelText", section, Center, new Vector2(0, -70), new Vector2(200, 50), "", 30, Color.White);
     }
 
     private static void BuildSuccess(GameObject canvas)

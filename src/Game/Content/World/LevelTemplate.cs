@@ -23,6 +23,8 @@ internal sealed class LevelTemplate
         _statics = new Lazy<(Mesh, Mesh, Mesh)>(() => BuildStatics(layout));
     }
 
+    public LevelLayout Layout => _layout;
+
     /// <summary>Builds the merged ground, decoration and water meshes now instead of at the first spawn (pure data, any thread).</summary>
     public void Prepare() => _ = _statics.Value;
 
@@ -30,6 +32,7 @@ internal sealed class LevelTemplate
     {
         var (groundMesh, decorationMesh, waterMesh) = _statics.Value;
         var level = new GameObject(_layout.Name);
+        level.AddComponent<Core.Island>().Layout = _layout;
 
         // What never moves is merged into a few static meshes; the walkable tiles carry the colliders.
         var island = Child(level.Transform, "Island", Vector3.Zero);

@@ -22,7 +22,7 @@ public class LevelLayoutTests
 
     private static float DistanceToRoute(Vector3 p)
     {
-        var route = LevelLayout.WorkerRoute;
+        var route = Level.WorkerRoute;
         var best = float.MaxValue;
         for (var i = 0; i + 1 < route.Count; i++) best = MathF.Min(best, DistanceToSegment(Flat(p), Flat(route[i]), Flat(route[i + 1])));
         return best;
@@ -43,7 +43,7 @@ public class LevelLayoutTests
     {
         Assert.True(LevelLayout.PlayerSpawn.Y > 0f, "the woodcutter appears above the ground");
         Assert.True(Level.IsOnIsland(LevelLayout.PlayerSpawn.X, LevelLayout.PlayerSpawn.Z, inset: 1f));
-        var route = LevelLayout.WorkerRoute;
+        var route = Level.WorkerRoute;
         for (var i = 0; i + 1 < route.Count; i++)
         {
             for (var t = 0f; t <= 1f; t += 0.05f)
@@ -58,7 +58,7 @@ public class LevelLayoutTests
     public void ForestHasTenToSixteenTreesNearRoutePointZeroButNoneOnTheRoute()
     {
         Assert.InRange(Level.Trees.Count, 10, 16);
-        var forest = LevelLayout.WorkerRoute[0];
+        var forest = Level.WorkerRoute[0];
         foreach (var tree in Level.Trees)
         {
             var d = Vector2.Distance(Flat(tree.Position), Flat(forest));
@@ -79,7 +79,7 @@ public class LevelLayoutTests
         Assert.InRange(Level.Stones.Count, 5, 8);
         foreach (var stone in Level.Stones)
         {
-            Assert.True(Vector2.Distance(Flat(stone.Position), Flat(LevelLayout.WorkerRoute[0])) <= 11f, $"{stone.Name} is far from the forest");
+            Assert.True(Vector2.Distance(Flat(stone.Position), Flat(Level.WorkerRoute[0])) <= 11f, $"{stone.Name} is far from the forest");
             Assert.True(DistanceToRoute(stone.Position) >= 1.3f, $"{stone.Name} stands on the route");
         }
 
@@ -94,7 +94,7 @@ public class LevelLayoutTests
             Assert.True(Vector2.Distance(Flat(trap), Flat(LevelLayout.PlayerSpawn)) >= 4f);
         }
 
-        var drop = Vector2.Distance(Flat(Level.DropZone), Flat(LevelLayout.WorkerRoute[5]));
+        var drop = Vector2.Distance(Flat(Level.DropZone), Flat(Level.WorkerRoute[5]));
         Assert.InRange(drop, 1.2f, 2.0f);
     }
 
@@ -105,12 +105,12 @@ public class LevelLayoutTests
         Assert.Superset(new HashSet<string> { "WorkerHouse", "Stable", "Workshop" }, types);
         Assert.InRange(Level.Sites.Count, 4, 5);
         var house = Level.Sites.Single(s => s.Type == "WorkerHouse");
-        Assert.True(Vector2.Distance(Flat(house.SpawnPoint), Flat(LevelLayout.WorkerRoute[5])) <= 2f, "workers appear by the base end of their route");
+        Assert.True(Vector2.Distance(Flat(house.SpawnPoint), Flat(Level.WorkerRoute[5])) <= 2f, "workers appear by the base end of their route");
 
         foreach (var site in Level.Sites)
         {
             var footprint = site.Footprint;
-            var route = LevelLayout.WorkerRoute;
+            var route = Level.WorkerRoute;
             for (var i = 0; i + 1 < route.Count; i++)
             {
                 for (var t = 0f; t <= 1f; t += 0.02f)
@@ -159,7 +159,7 @@ public class LevelLayoutTests
         }
 
         Assert.True(walk.AnyReachedWithin(reached, Flat(Level.DropZone), 1.2f), "the drop zone cannot be reached");
-        foreach (var p in LevelLayout.WorkerRoute) Assert.True(walk.AnyReachedWithin(reached, Flat(p), 0.3f), $"route point ({p.X}, {p.Z}) cannot be reached");
+        foreach (var p in Level.WorkerRoute) Assert.True(walk.AnyReachedWithin(reached, Flat(p), 0.3f), $"route point ({p.X}, {p.Z}) cannot be reached");
     }
 
     [Fact]

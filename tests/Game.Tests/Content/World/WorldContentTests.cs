@@ -65,7 +65,7 @@ public sealed class WorldContentTests
         var physics = game.Scene.Service<PhysicsWorld>();
         physics.SyncTransforms();
         var hits = new List<RaycastHit>();
-        var points = LevelLayout.WorkerRoute.Append(LevelLayout.PlayerSpawn).Concat(Layout.Sites.Select(s => s.SpawnPoint + Vector3.UnitY));
+        var points = Layout.WorkerRoute.Append(LevelLayout.PlayerSpawn).Concat(Layout.Sites.Select(s => s.SpawnPoint + Vector3.UnitY));
         foreach (var p in points)
         {
             physics.RaycastAll(p, -Vector3.UnitY, 2f, hits);
@@ -108,7 +108,7 @@ public sealed class WorldContentTests
         var zone = game.Scene.FindWithTag("DropZone")!;
         Assert.Equal(0, zone.Transform.ChildCount);
         var bounds = zone.GetComponent<BoxCollider>()!.Bounds;
-        var baseEnd = LevelLayout.WorkerRoute[^1];
+        var baseEnd = Layout.WorkerRoute[^1];
         // A worker stops within 1.5 of the last route point; from the route's approach it must stand inside the trigger by then.
         var stop = baseEnd - new Vector3(0f, 1f, 1.4f);
         Assert.InRange(stop.X, bounds.Min.X, bounds.Max.X);
