@@ -153,6 +153,7 @@ public sealed partial class CharCollecter : ITriggerHandler, ICollisionHandler
         };
         var random = Scene.Random;
         var n = random.Range(1, 4);
+        if (isResourceSpawner && isPlayer && StrikesOneMore(random)) n++;
 
         if (carried >= maxCarry)
         {
@@ -187,6 +188,14 @@ public sealed partial class CharCollecter : ITriggerHandler, ICollisionHandler
             _fullShown = true;
             BackpackFullFeedback.Show(this);
         }
+    }
+
+    /// <summary>The strike-power upgrade: a strike yields one more piece with its chance (drawn only when it is neither 0 nor certain).</summary>
+    private bool StrikesOneMore(GameRandom random)
+    {
+        var chance = Upgrades.ExtraPieceChance(strikeLevel);
+        if (chance <= 0f) return false;
+        return chance >= 1f || random.Range(0f, 1f) < chance;
     }
 
     private void EnterNode(GameObject node, ResourceType type)
@@ -232,8 +241,10 @@ public sealed partial class CharCollecter : ITriggerHandler, ICollisionHandler
 
     private void PickUpCoin(GameObject coin)
     {
+        // Taken: no other character (and no second touch) counts it again while it shrinks away.
+        coin.Tag = GameObject.Untagged;
         coin.Transform.TweenLocalScale(Vector3.Zero, 0.3f).OnComplete(coin, static c => c.Scene?.Destroy(c, 0.1f));
-        gameplayManager?.GainCoin(coin.Transform.Position);
+        gameplayManager?.GainCoin(coin.Transform.Position, coin.Name);
     }
 
     private void Scatter(GameObject node, ResourceType type, TemplatePool pieces, int n)

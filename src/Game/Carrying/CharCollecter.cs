@@ -64,9 +64,19 @@ public sealed partial class CharCollecter : TamselBehavior
     /// <summary>Vertical and backward spacing of the backpack's slots.</summary>
     public const float SlotSpacing = 0.15f;
 
-    private const int LargestLoad = 80;
+    /// <summary>The woodcutter's and a worker's limits before upgrades and the workshop.</summary>
+    public const int BasePlayerCarry = 40, BaseWorkerCarry = 24;
 
-    public int maxCarry => isPlayer ? (isWorkshopUpgraded ? LargestLoad : 40) : 24;
+    // The woodcutter's fullest backpack: every capacity level bought, doubled by the workshop.
+    private const int LargestLoad = (BasePlayerCarry + Upgrades.CapacityPerLevel * 5) * 2;
+
+    /// <summary>Pieces over the base limit from the upgrades bought (capacity for the woodcutter, workers' pace for a worker).</summary>
+    public int carryBonus;
+
+    /// <summary>The strike-power level bought; the woodcutter's strikes may yield one more piece.</summary>
+    public int strikeLevel;
+
+    public int maxCarry => isPlayer ? (BasePlayerCarry + carryBonus) * (isWorkshopUpgraded ? 2 : 1) : BaseWorkerCarry + carryBonus;
 
     public int maxStorage => isWorkshopUpgraded ? 300 : 150;
 

@@ -6,7 +6,9 @@ using Timberstead.Engine.Rendering;
 using Timberstead.Engine.Scene;
 using Timberstead.Engine.Tweening;
 using Timberstead.Game.Carrying;
+using Timberstead.Game.Look;
 using Timberstead.Game.Player;
+using Timberstead.Game.Workers;
 
 namespace Timberstead.Game.Core;
 
@@ -101,6 +103,11 @@ public sealed class GamePlayManager : TamselBehavior
     private readonly Dictionary<string, TemplatePool> _pools = new(StringComparer.Ordinal);
     private readonly List<GameObject> _pieces = new();
     private readonly Stack<Shake> _idleShakes = new();
+    private readonly List<string> _coinsTaken = new(32);
+    private readonly List<GameObject> _found = new();
+
+    // The session's coins as the success screen showed them, fixed when it opened; null until then.
+    private int? _payoutCoins;
 
     /// <summary>The session state.</summary>
     public SceneState state { get; set; } = SceneState.MainMenu;
@@ -112,6 +119,9 @@ public sealed class GamePlayManager : TamselBehavior
     public GameObject? world { get; set; }
 
     public bool isBonusStageActive { get; set; }
+
+    /// <summary>The session's coins fixed when the success screen opened (what its buttons pay from); null before.</summary>
+    public int? PayoutCoins => _payoutCoins;
 
     protected override void Awake()
     {
@@ -163,7 +173,30 @@ public sealed class GamePlayManager : TamselBehavior
         Pool("LogCollected").Prewarm(PiecesBuiltAhead);
         Pool("StoneCollected").Prewarm(PiecesBuiltAhead);
         worldManager?.LoadStructures();
+        RestoreSessionCoins();
+        ApplyUpgrades();
+        WoodcutterWardrobe.Dress(player, PlayerPreferences.Instance.GetActiveSkin());
         isLevelReady = true;
+    }
+
+    /// <summary>
+    /// Applies the upgrade levels bought to the woodcutter and the workers of the level: at set-up, and at once when
+    /// one is bought. Workers that come later take theirs when they start.
+    /// </summary>
+    public void ApplyUpgrades()
+    {
+        var prefs = PlayerPreferences.Instance;
+        if (movement is not null) movement.moveSpeed = CharMovement.BaseMoveSpeed * Upgrades.WalkingSpeedFactor(prefs.GetUpgradeLevel(Upgrades.WalkingSpeed));
+        if (collecter is not null)
+        {
+            collecter.carryBonus = Upgrades.CapacityBonus(prefs.GetUpgradeLevel(Upgrades.Capacity));
+            collecter.strikeLevel = prefs.GetUpgradeLevel(Upgrades.StrikePower);
+        }
+
+        _found.Clear();
+        Scene.FindAllWithTag(GameTags.Worker, _found);
+        foreach (var o in _found) o.GetComponent<Worker>()?.ApplyPace(prefs.GetUpgradeLevel(Upgrades.WorkersPace));
+        _found.Clear();
     }
 
     /// <summary>Starts play, only while the interface shows the main menu.</summary>
@@ -176,9 +209,18 @@ public sealed class GamePlayManager : TamselBehavior
     }
 
     /// <summary>Counts a picked-up coin and flies its icon from the woodcutter to the counter; the position is not used.</summary>
-    public void GainCoin(Vector3 pos)
+    public void GainCoin(Vector3 pos) => GainCoin(pos, null);
+
+    /// <summary>
+    /// Counts a picked-up coin of the layout (named, so that it stays picked up when the level is set up again) and saves
+    /// the session's coins. Once the success screen has fixed its figures a coin is credited to the total at once.
+    /// </summary>
+    public void GainCoin(Vector3 pos, string? coinName)
     {
-        numCoins++;
+        if (_payoutCoins is null) numCoins++;
+        else levelManager?.GainCoins(1);
+        if (coinName is not null) _coinsTaken.Add(coinName);
+        PlayerPreferences.Instance.UpdateSessionCoins(numCoins, _coinsTaken);
         coinVfx?.Play();
         uiManager?.AddCollectibleToUI(1, -200f, 1.5f, true, true, Vector3.Zero);
     }
@@ -216,8 +258,8 @@ public sealed class GamePlayManager : TamselBehavior
 
         audioManager?.PlaySfx("LevelSuccess", 1f);
         SweepOverSettlement();
-        // The coins and the multiplier are read when the screen opens, not now.
-        animManager?.CallAfter(() => uiManager?.SetUIState(UIState.SuccessLevel, true, numCoins, bonusMultiplier), WinLingerSeconds);
+        // The coins and the multiplier are read when the screen opens, not now; from then on they are fixed.
+        animManager?.CallAfter(() => uiManager?.SetUIState(UIState.SuccessLevel, true, FixSessionCoins(), bonusMultiplier), WinLingerSeconds);
     }
 
     /// <summary>
@@ -259,20 +301,37 @@ public sealed class GamePlayManager : TamselBehavior
     /// <summary>Sends the woodcutter back to the spawn point a second later; every call schedules its own move.</summary>
     public void Die() => animManager?.CallAfter(MoveToSpawnPoint, 1f);
 
+    /// <summary>
+    /// Fixes the session's coins for the success screen that opens now: later coins no longer change its figures and
+    /// are credited as they come. Returns the coins fixed.
+    /// </summary>
+    public int FixSessionCoins()
+    {
+        _payoutCoins ??= numCoins;
+        return _payoutCoins.Value;
+    }
+
     /// <summary>Ends the session: credits the coins, removes the layout and the woodcutter.</summary>
     public void EndSession() => EndSession(1f);
 
     /// <summary>
     /// Ends the session paying the coins times <paramref name="payoutMultiplier"/>: the success screen's rewarded
-    /// button pays the four times it shows.
+    /// button pays the four times it shows. The coins are those fixed when the success screen opened, if it did.
     /// </summary>
-    public void EndSession(float payoutMultiplier)
+    public void EndSession(float payoutMultiplier) =>
+        EndSessionPaying((int)((_payoutCoins ?? numCoins) * MathF.Max(1f, bonusMultiplier) * MathF.Max(1f, payoutMultiplier)));
+
+    /// <summary>Ends the session crediting exactly <paramref name="coins"/> (what a result screen's button showed).</summary>
+    public void EndSessionPaying(int coins)
     {
         isLevelReady = false;
         state = SceneState.MainMenu;
         isBonusStageActive = false;
-        var credited = (int)(numCoins * MathF.Max(1f, bonusMultiplier) * MathF.Max(1f, payoutMultiplier));
-        levelManager?.GainCoins(credited);
+        levelManager?.GainCoins(Math.Max(0, coins));
+        // Written in the same frame as the total, so a kill leaves the coins either in the session or in the total.
+        _coinsTaken.Clear();
+        _payoutCoins = null;
+        PlayerPreferences.Instance.UpdateSessionCoins(0, _coinsTaken);
         numCoins = 0;
         bonusMultiplier = 1f;
         RecyclePieces();
@@ -338,6 +397,35 @@ public sealed class GamePlayManager : TamselBehavior
         var rotation = copy.Transform.LocalRotation;
         Scene.Add(copy, pos, rotation, parent);
         Scene.Destroy(copy, duration);
+    }
+
+    /// <summary>The coins of an unfinished level come back with it, and the layout's coins they came from stay picked up.</summary>
+    private void RestoreSessionCoins()
+    {
+        var prefs = PlayerPreferences.Instance;
+        _payoutCoins = null;
+        numCoins = prefs.GetSessionCoins();
+        _coinsTaken.Clear();
+        _coinsTaken.AddRange(prefs.GetSessionCoinsTaken());
+        if (_coinsTaken.Count == 0 || world is null) return;
+        _found.Clear();
+        Scene.FindAllWithTag(GameTags.Coin, _found);
+        foreach (var coin in _found)
+        {
+            if (IsInside(coin.Transform, world.Transform) && _coinsTaken.Contains(coin.Name)) Scene.Destroy(coin);
+        }
+
+        _found.Clear();
+    }
+
+    private static bool IsInside(Transform t, Transform root)
+    {
+        for (var p = t.Parent; p is not null; p = p.Parent)
+        {
+            if (p == root) return true;
+        }
+
+        return false;
     }
 
     private void WarmUpEffects()

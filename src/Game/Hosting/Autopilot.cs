@@ -24,6 +24,7 @@ public enum AutopilotGoalKind
     Ride,
     AwaitHorse,
     PressResultButton,
+    Shop,
 }
 
 /// <summary>
@@ -208,6 +209,13 @@ public sealed partial class Autopilot : IInputSource
             return PressButton(button, out tapAt);
         }
 
+        if (session.state == SceneState.MainMenu && gui.guiActiveState == UIState.MainMenu && session.isLevelReady
+            && Shop(gui, out var shopHeld, out tapAt))
+        {
+            return shopHeld;
+        }
+
+        if (session.state != SceneState.MainMenu) _shopVisited = false;
         _clickStage = 0;
         if (session.state == SceneState.MainMenu && gui.guiActiveState == UIState.MainMenu && session.isLevelReady)
         {

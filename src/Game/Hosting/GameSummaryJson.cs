@@ -122,6 +122,10 @@ public static class GameSummaryJson
         w.WriteNumber("dropZonePieces", scene.FindWithTag(GameTags.DropZone)?.Transform.ChildCount ?? 0);
         var store = scene.Store ?? PlayerPreferences.Store;
         w.WriteString("structures", store.GetString(PlayerPreferences.STRUCTURES));
+        w.WriteStartObject("upgrades");
+        foreach (var upgrade in Upgrades.All) w.WriteNumber(upgrade.SummaryName, PlayerPreferences.Instance.GetUpgradeLevel(upgrade));
+        w.WriteEndObject();
+        w.WriteNumber("look", PlayerPreferences.Instance.GetActiveSkin());
         w.WriteNumber("gameTime", Round(scene.Time.Time));
         w.WriteNumber("objects", scene.ObjectCount);
     }

@@ -15,8 +15,11 @@ namespace Timberstead.Game.Player;
 /// <summary>Turns the finger's drag into the woodcutter's heading and movement; also the riding state.</summary>
 public sealed class CharMovement : TamselBehavior
 {
+    /// <summary>The walking speed before the upgrades.</summary>
+    public const float BaseMoveSpeed = 3.5f;
+
     public float touchWidthPercent = 30f;
-    public float moveSpeed = 3.5f;
+    public float moveSpeed = BaseMoveSpeed;
     public float mountSpeed = 6f;
     public float gravity = 0.5f;
     public float remountCd = 1f;
@@ -78,7 +81,7 @@ public sealed class CharMovement : TamselBehavior
         {
             touchStartPosition = input.PointerPosition;
             touchPosition = input.PointerPosition;
-            if (OnMainMenu()) gameplayManager!.StartGame();
+            if (OnMainMenu() && !IsOnButton(input.PointerPosition)) gameplayManager!.StartGame();
         }
         else if (StartKeyPressed(input) && OnMainMenu() && Scene.TryGetService<UiSystem>()?.FocusedButton is null)
         {
@@ -108,9 +111,20 @@ public sealed class CharMovement : TamselBehavior
         return true;
     }
 
+    /// <summary>A press on one of the interface's buttons (the shop's) is that button's, not the first touch of a level.</summary>
+    private bool IsOnButton(Vector2 point)
+    {
+        for (var o = Scene.Service<UiSystem>().Raycast(point); o is not null; o = o.Transform.Parent?.GameObject)
+        {
+            if (o.GetComponent<Button>() is { Enabled: true }) return true;
+        }
+
+        return false;
+    }
+
     private bool OnMainMenu() =>
         gameplayManager is not null && gameplayManager.state == SceneState.MainMenu
-        && uiManager is not null && uiManager.guiActiveState == UIState.MainMenu;
+        && uiManager is not null && uiManager.guiActiveState == UIState.MainMenu && !uiManager.IsShopOpen;
 
     /// <summary>Enter, Space, the gamepad's south button, or any steering (a key, the d-pad, the stick).</summary>
     private static bool StartKeyPressed(InputState input) =>

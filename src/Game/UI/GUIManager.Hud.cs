@@ -99,17 +99,11 @@ public sealed partial class GUIManager
     /// </summary>
     public void AddCollectibleToUI(int amountToAdd, float iconSpreadFactor, float animSpeedMultiplier, bool textActive, bool centerPlayer, Vector3 fromPosition)
     {
-        var template = Child(_collectibleUi, CollectibleUiIconObjName);
         var counter = _collectibleUiText?.GetComponent<Text>();
-        var playerPoint = _playerTransform is { } p && !p.GameObject.IsDestroyed ? p.Position : Vector3.Zero;
-        var start = centerPlayer ? ScreenPointOf(playerPoint) : fromPosition;
-        start.Y += 100f;
-        audioManager?.PlaySfx("CoinCollect", 1f);
-
-        var tweens = TweenSystem.Of(Scene);
         var k = animSpeedMultiplier;
         if (counter is not null)
         {
+            var tweens = TweenSystem.Of(Scene);
             tweens.CompleteAll(counter);
             var v = IntegerValue(counter.Content);
             tweens.Int(counter, static t => IntegerValue(t.Content), static (t, n) => t.Content = Decimal(n), v + amountToAdd, 0.75f / k)
@@ -117,8 +111,45 @@ public sealed partial class GUIManager
                 .SetDelay(0.75f / k);
         }
 
+        FlyCoinIcons(Math.Min(amountToAdd, MaxIconAmount), iconSpreadFactor, k, centerPlayer, fromPosition);
+    }
+
+    /// <summary>
+    /// A coin flight that ends on a total: the counter counts up to <paramref name="total"/> after the pause (never
+    /// down: a counter already there stays), and one icon flies when <paramref name="icons"/> is positive.
+    /// </summary>
+    public void AddCollectibleToUITotal(int total, int icons, float iconSpreadFactor, float animSpeedMultiplier, Vector3 fromPosition, float delay = -1f)
+    {
+        var k = animSpeedMultiplier;
+        if (_collectibleUiText?.GetComponent<Text>() is { } counter)
+        {
+            var tweens = TweenSystem.Of(Scene);
+            tweens.CompleteAll(counter);
+            var v = IntegerValue(counter.Content);
+            if (total > v)
+            {
+                tweens.Int(counter, static t => IntegerValue(t.Content), static (t, n) => t.Content = Decimal(n), total, 0.75f / k)
+                    .From(v)
+                    .SetDelay(delay < 0f ? 0.75f / k : delay);
+            }
+        }
+
+        FlyCoinIcons(Math.Min(icons, MaxIconAmount), iconSpreadFactor, k, false, fromPosition);
+    }
+
+    /// <summary>The coin counter's value as it stands (its running count included).</summary>
+    public int CoinCounterValue => _collectibleUiText?.GetComponent<Text>() is { } counter ? IntegerValue(counter.Content) : 0;
+
+    private void FlyCoinIcons(int icons, float iconSpreadFactor, float k, bool centerPlayer, Vector3 fromPosition)
+    {
+        var template = Child(_collectibleUi, CollectibleUiIconObjName);
+        var playerPoint = _playerTransform is { } p && !p.GameObject.IsDestroyed ? p.Position : Vector3.Zero;
+        var start = centerPlayer ? ScreenPointOf(playerPoint) : fromPosition;
+        start.Y += 100f;
+        audioManager?.PlaySfx("CoinCollect", 1f);
+
         if (template is null || _collectibleUi is null) return;
-        var icons = Math.Min(amountToAdd, MaxIconAmount);
+        var tweens = TweenSystem.Of(Scene);
         for (var i = 0; i < icons; i++)
         {
             var icon = TakeCoinIcon(template, _collectibleUi.Transform);

@@ -52,6 +52,10 @@ public sealed partial class GUIManager : TamselBehavior
     public const float ShortTransitionDelay = 0.1f;
 
     private int _currentCoinAmount;
+
+    // What the success screen's two buttons show, and so what they pay.
+    private int _shownNormalPayout;
+    private int _shownRewardedPayout;
     public readonly string[] SuccessTexts = { "Great!", "Awesome!", "Perfect!", "Success!" };
     public readonly string[] FailTexts = { "Unlucky", "Failed", "Try Again" };
     private GameObject? _mainCamera;
@@ -148,6 +152,8 @@ public sealed partial class GUIManager : TamselBehavior
         {
             PopText("asd" + Number(Time.DeltaTime), false, "#FFFFFF");
         }
+
+        UpdateShopKeys();
     }
 
     /// <summary>The UI state machine: hides and shows sections for a state, then runs its delayed step.</summary>
@@ -165,6 +171,7 @@ public sealed partial class GUIManager : TamselBehavior
                 delayedStep = MainMenuStep;
                 break;
             case UIState.InGame:
+                KillShop();
                 KillControlsSection();
                 KillLevelsSection();
                 InitLevelProgressSection();
@@ -228,17 +235,21 @@ public sealed partial class GUIManager : TamselBehavior
         }
 
         var from = iconPosition + new Vector3(75f, -50f, 0f);
-        Fade(icon, 1f, 0.25f).OnComplete(() => AddCollectibleToUI(earned, 100f, 1f, false, false, from));
+        _shownNormalPayout = earned;
+        _shownRewardedPayout = (int)(c * RewardedCoinMultiplier * m);
+        // The counter already counted the level's coins as they were picked up: the flight ends on the total the plain
+        // choice stores, never above it and never below what it shows.
+        Fade(icon, 1f, 0.25f).OnComplete(() => AddCollectibleToUITotal(PlayerPreferences.Instance.coins + _shownNormalPayout, earned, 100f, 1f, from));
         var rewarded = Child(section, "ButtonRewarded");
         SetText(Child(rewarded, "RewardedMultiplierAmountText"), Number(m * RewardedCoinMultiplier) + "x");
-        SetText(Child(rewarded, "EarnedAmountTextButtonRewarded"), Number(c * RewardedCoinMultiplier * m));
+        SetText(Child(rewarded, "EarnedAmountTextButtonRewarded"), Number(_shownRewardedPayout));
         _isTransition = true;
         Fade(Child(section, "ButtonBg"), 1f, UiNotSpecificAnimDuration).OnComplete(this, static g => g.ArmButtons(UIState.SuccessLevel));
         GrowRewardedButton(rewarded);
         Fade(Child(section, "RewardedIcon"), 1f, UiNotSpecificAnimDuration);
         var normal = Child(section, "ButtonNormal");
         SetText(Child(normal, "NormalMultiplierAmountText"), Number(m) + "x");
-        SetText(Child(normal, "EarnedAmountTextButtonNormal"), Number(c * m));
+        SetText(Child(normal, "EarnedAmountTextButtonNormal"), Number(_shownNormalPayout));
         normal?.Transform.TweenLocalScale(0.65f, UiNotSpecificAnimDuration).SetDelay(NonRewardedButtonDelay);
     }
 
@@ -306,9 +317,21 @@ public sealed partial class GUIManager : TamselBehavior
             throw new ArgumentOutOfRangeException(nameof(buttonType), buttonType, null);
         }
 
-        // What the rewarded button of the success screen shows is what it pays.
-        var payout = success && buttonType == ButtonType.Rewarded ? RewardedCoinMultiplier : 1f;
-        gameplayManager?.EndSession(payout);
+        if (success)
+        {
+            // Each button of the success screen pays what it shows; the counter counts up to the new total.
+            var rewarded = buttonType == ButtonType.Rewarded;
+            gameplayManager?.EndSessionPaying(rewarded ? _shownRewardedPayout : _shownNormalPayout);
+            if (rewarded && _shownRewardedPayout > _shownNormalPayout)
+            {
+                AddCollectibleToUITotal(PlayerPreferences.Instance.coins, 0, 100f, 2f, Vector3.Zero, delay: 0f);
+            }
+        }
+        else
+        {
+            gameplayManager?.EndSession();
+        }
+
         if (success) levelManager?.OnLevelSuccess();
         else levelManager?.OnLevelFail();
         SetUIState(UIState.MainMenu, true, 0, 1);
@@ -334,6 +357,7 @@ public sealed partial class GUIManager : TamselBehavior
 
         _isTransition = false;
         _buttonState = false;
+        KillShop();
         SetKeyFocus(auto: false);
         guiActiveState = UIState.MainMenu;
         SetUIState(UIState.MainMenu, false, 0, 1);
@@ -361,6 +385,7 @@ public sealed partial class GUIManager : TamselBehavior
         InitCollectibleOrvane();
         InitLevelsSection();
         InitControlsSection();
+        InitShopButton();
     }
 
     private void ArmButtons(UIState shown)
@@ -442,6 +467,7 @@ public sealed partial class GUIManager : TamselBehavior
         normalSuccessButton = Child(_levelSuccessSectionUi, "ButtonNormal")?.GetComponent<Button>();
         rewardedFailButton = Child(_levelFailedSectionUi, "ButtonRewarded")?.GetComponent<Button>();
         normalFailButton = Child(_levelFailedSectionUi, "ButtonNormal")?.GetComponent<Button>();
+        BindShop(safeArea);
     }
 
     /// <summary>A direct child by name, or none (also when the parent is none).</summary>

@@ -17,7 +17,10 @@ namespace Timberstead.Game.Workers;
 /// </summary>
 public sealed class Worker : Component
 {
-    public float moveSpeed = 3f;
+    /// <summary>A worker's pace before the upgrades.</summary>
+    public const float BaseMoveSpeed = 3f;
+
+    public float moveSpeed = BaseMoveSpeed;
     public float gravity = 0.5f;
     public AnimationManager? animManager;
     public CharCollecter? collecter;
@@ -85,6 +88,15 @@ public sealed class Worker : Component
         if (islandRoute is { Count: >= 2 }) transferPoints.AddRange(islandRoute);
         else transferPoints.AddRange(Route);
         activeMoveIndex = transferPoints.Count - 1;
+        ApplyPace(PlayerPreferences.Instance.GetUpgradeLevel(Upgrades.WorkersPace));
+    }
+
+    /// <summary>The workers'-pace upgrade: a quicker walk and a bigger load.</summary>
+    public void ApplyPace(int level)
+    {
+        moveSpeed = BaseMoveSpeed * Upgrades.WorkerSpeedFactor(level);
+        collecter ??= GameObject.GetComponent<CharCollecter>();
+        if (collecter is not null) collecter.carryBonus = Upgrades.WorkerCarryBonus(level);
     }
 
     protected override void Update()

@@ -10,19 +10,25 @@ namespace Timberstead.Game.Tests.Carrying;
 public sealed class ContactRulesTests
 {
     [Fact]
-    public void ASecondEntryFromTheTriggerEnteredLastCountsOnlyAfterLeavingIt()
+    public void ASecondEntryFromTheTriggerEnteredLastCountsNothingAndATakenCoinNeverCountsAgain()
     {
         var game = GroundedGame();
         var collecter = game.SpawnPlayer(new Vector3(-5f, 0f, 0f)).GetComponent<CharCollecter>()!;
         game.Step();
         var coin = game.SpawnInWorld("Coin", new Vector3(5f, 0f, 0f)).GetComponent<BoxCollider>()!;
+        var other = game.SpawnInWorld("Coin", new Vector3(5f, 0f, 2f)).GetComponent<BoxCollider>()!;
 
         collecter.OnTriggerEnter(coin);
         collecter.OnTriggerEnter(coin);
         Assert.Equal(1, game.Gameplay.numCoins);
 
+        // The coin shrinks away for a moment after it was taken: leaving and touching it again earns nothing more.
         collecter.OnTriggerExit(coin);
         collecter.OnTriggerEnter(coin);
+        Assert.Equal(1, game.Gameplay.numCoins);
+
+        collecter.OnTriggerExit(coin);
+        collecter.OnTriggerEnter(other);
         Assert.Equal(2, game.Gameplay.numCoins);
     }
 

@@ -10,7 +10,7 @@ public sealed class RoundOfIslandsTests(ITestOutputHelper output)
     private const int Frames = 72_000;
 
     [Fact]
-    public void TwentySimulatedMinutesFromAnEmptySaveReachLevelSixThroughAllFiveIslandsEachNamedInItsEvents()
+    public void TwentySimulatedMinutesFromAnEmptySaveReachLevelSixThroughAllFiveIslandsEachNamedInItsEventsAndBuyUpgrades()
     {
         using var errors = new ErrorLog();
         var finished = new List<AnalyticsEvent>();
@@ -25,8 +25,16 @@ public sealed class RoundOfIslandsTests(ITestOutputHelper output)
             var game = AutoplayedGame.Boot(GameOptions.InMemory(seed: 21));
             // Stop once level 6 is set up: what the test asks of the 72,000 frames is reached by then.
             for (var frame = 0; frame < Frames && game.Host.Game.Levels.currentLevel < 6; frame += 60) game.Host.Step(60);
-            output.WriteLine(game.Host.Summary().ToString());
+            var prefs = PlayerPreferences.Instance;
+            var levels = Upgrades.All.ToDictionary(u => u.SummaryName, prefs.GetUpgradeLevel);
+            output.WriteLine($"{game.Host.Summary()}; upgrades {string.Join(", ", levels.Select(p => $"{p.Key} {p.Value}"))}");
             Assert.True(game.Host.Game.Levels.currentLevel >= 6, $"level {game.Host.Game.Levels.currentLevel} after {game.Host.Time / 60f:0.0} simulated minutes");
+
+            // The autopilot visits the shop at every main menu: by then it has bought at least three levels of upgrades,
+            // and the run's summary lists them by name.
+            Assert.True(levels.Values.Sum() >= 3, $"only {levels.Values.Sum()} upgrade levels bought by level {game.Host.Game.Levels.currentLevel}");
+            using var summary = System.Text.Json.JsonDocument.Parse(GameSummaryJson.Of(game.Host.Scene));
+            Assert.Equal(levels, summary.RootElement.GetProperty("upgrades").EnumerateObject().ToDictionary(p => p.Name, p => p.Value.GetInt32()));
         }
         finally
         {

@@ -36,6 +36,8 @@ public sealed class DamagedSaveTests : IDisposable
         { "huge numbers", "{\"ints\": {\"level\": 2147483647, \"coin\": 99999999999999999999, \"win_count\": 1e308}, \"strings\": {}}", 2 },
         { "negative values", "{\"ints\": {\"level\": -5, \"coin\": -2147483648, \"launch_count\": -1}, \"strings\": {}}", 1 },
         { "level zero", "{\"ints\": {\"level\": 0}, \"strings\": {}}", 1 },
+        { "shop values out of range", "{\"ints\": {\"session_coins\": -5, \"upgrade_capacity\": 99, \"upgrade_walking_speed\": -2, \"looks_owned\": -1, \"active_skin\": 42}, \"strings\": {\"session_coins_taken\": \",,Coin3,,zz\"}}", 1 },
+        { "shop values of the wrong kind", "{\"ints\": {\"session_coins\": 1e40}, \"strings\": {\"upgrade_strike_power\": \"three\", \"session_coins_taken\": \"{fill:C}\"}}", 1 },
         { "structures garbage", "{\"ints\": {}, \"strings\": {\"structures\": \"0,0,7;;x,y,z,w;9999999999,1,2,3;-1,-1,-1,-1;;;,,,,\"}}", 1 },
         { "structures with huge counts", "{\"ints\": {}, \"strings\": {\"structures\": \"0_0_1_2147483647_2147483647\"}}", 1 },
         { "a 50 MB structures text", "{\"strings\": {\"structures\": \"{fill:7}\"}}", 1 },

@@ -14,6 +14,7 @@ public sealed class PlayedFrameAllocationTests(ITestOutputHelper output)
     // Both leave nothing; building may leave the one 32-byte object that a coin's flight makes once per process in the
     // tween phase (0.08 B a frame).
     // Any object made every frame, or per hit, piece, delivery or coin, breaks the bounds.
+    // The autopilot leaves the shop alone here: an upgrade bought at the menu would move every frame named above.
     // A full collection runs before every measured frame (outside the count). Some of the runtime's caches (a type's
     // name, for one) are dropped by a collection and made again at their next use; without the collections such garbage
     // shows only when a collection happens to fall inside the window, as on a busy machine.
@@ -24,7 +25,7 @@ public sealed class PlayedFrameAllocationTests(ITestOutputHelper output)
     {
         AutoplayedGame.RegisterContent();
         var game = new HeadlessGame(GameOptions.InMemory(seed: 3));
-        game.Scene.InputSource = new Autopilot(game.Scene);
+        game.Scene.InputSource = new Autopilot(game.Scene) { BuysUpgrades = false };
         game.Step(from);
         Assert.Equal(2, game.Game.Levels.currentLevel);
         var piecesBefore = PiecesInSites();

@@ -78,6 +78,10 @@ public sealed class KeyboardScreensTests
         panel.AddComponent<Button>().AddListener(() => clicks++);
         game.Step();
 
+        // The menu's own button (the shop's) comes first in drawing order, the panel laid over the menu after it.
+        game.PressKey(Key.Tab);
+        Assert.Same(game.Game.Gui.shopButton, Ui(game).FocusedButton);
+        game.Step();
         game.PressKey(Key.Tab);
         Assert.Same(panel, Ui(game).FocusedButton?.GameObject);
         game.PressKey(Key.Enter);

@@ -42,6 +42,7 @@ public static class CanvasBuilder
         BuildController(safeArea);
         BuildLevels(safeArea);
         BuildLevelProgress(safeArea);
+        ShopCanvas.Build(safeArea);
         BuildSuccess(canvas);
         BuildFailure(canvas);
         var pop = TextElement("PopUpText", canvas, Center, new Vector2(0, 140), new Vector2(440, 90), "", 60, Invisible);

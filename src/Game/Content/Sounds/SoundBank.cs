@@ -70,6 +70,7 @@ public sealed class SoundBank
         (SoundNames.StonePlace, SoundRecipes.StonePlace),
         (SoundNames.CoinCollect, SoundRecipes.CoinCollect),
         (SoundNames.Button, SoundRecipes.Button),
+        (SoundNames.Upgrade, SoundRecipes.Upgrade),
         (SoundNames.Building, SoundRecipes.BuildingLoop),
         (SoundNames.Ambient, SoundRecipes.AmbientLoop),
         (SoundNames.TrapHit, FeedbackRecipes.TrapHit),
@@ -96,6 +97,7 @@ public sealed class SoundBank
         SoundNames.StonePlace => new(name, clip, 0.8f, RandomizePitch: false, UsingPitch: false),
         SoundNames.CoinCollect => new(name, clip, 0.7f, RandomizePitch: false, UsingPitch: false),
         SoundNames.Button => new(name, clip, 0.7f, RandomizePitch: false, UsingPitch: false),
+        SoundNames.Upgrade => new(name, clip, 0.8f, RandomizePitch: false, UsingPitch: false),
         _ => new(name, clip, 1f, RandomizePitch: false, UsingPitch: false),
     };
 }

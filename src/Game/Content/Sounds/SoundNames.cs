@@ -24,6 +24,9 @@ public static class SoundNames
     public const string CoinCollect = "CoinCollect";
     public const string Button = "Button";
 
+    /// <summary>A purchase in the shop.</summary>
+    public const string Upgrade = "Upgrade";
+
     /// <summary>The soft hammering loop of a site being built.</summary>
     public const string Building = "Building";
 
@@ -49,6 +52,7 @@ public static class SoundNames
         TreeHit1, TreeHit2, TreeHit3, StoneHit1, StoneHit2, StoneHit3, Swing, LeftF, RightF,
         WoodPlace, StonePlace, CoinCollect, Button,
         TrapHit, BackpackFull,
+        Upgrade,
     };
 
     /// <summary>The looping sounds, played on their own sources.</summary>

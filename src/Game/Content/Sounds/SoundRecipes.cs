@@ -167,6 +167,19 @@ internal static class SoundRecipes
         return Finish(s, 6000, 0.55f);
     }
 
+    /// <summary>A purchase: a coin's clink, then a quick rising run of mallet notes that ends on a little bell.</summary>
+    public static float[] Upgrade()
+    {
+        var s = Buffer(0.75f);
+        Synth.AddTone(s, 0f, 0.07f, E6, E6, Waveform.Square, 0.22f, Envelope.Percussive(0.002f, 0.03f));
+        Marimba(s, 0.06f, C5, 0.7f);
+        Marimba(s, 0.12f, E5, 0.7f);
+        Marimba(s, 0.18f, G5, 0.7f);
+        Bell(s, 0.25f, C6, 0.5f, 0.6f);
+        Synth.AddNoise(s, 0.25f, 0.3f, 7000, 9000, 2, 0.05f, Envelope.Percussive(0.01f, 0.08f), 161);
+        return Finish(s, 5000, 0.72f);
+    }
+
     /// <summary>Two soft hammer knocks a little over half a second apart; both decay before the loop wraps.</summary>
     public static float[] BuildingLoop()
     {

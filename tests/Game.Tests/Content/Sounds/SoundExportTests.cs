@@ -27,6 +27,7 @@ public sealed class SoundExportTests(ExportedSounds exported) : IClassFixture<Ex
         { SoundNames.StonePlace, 0.05f, 0.5f },
         { SoundNames.CoinCollect, 0.05f, 0.8f },
         { SoundNames.Button, 0.03f, 0.4f },
+        { SoundNames.Upgrade, 0.3f, 1f },
         { SoundNames.TreeCut, 0.1f, 1.5f },
         { SoundNames.StoneBreak, 0.1f, 1.5f },
         { SoundNames.WorkerCreated, 0.1f, 1.5f },
