@@ -75,6 +75,10 @@ public static class CommandLineRules
         root.Validators.Add(result =>
         {
             bool Given(Option option) => result.GetResult(option) is { Implicit: false };
+            // Read from the token, not the value: a value that failed its own check (out of range, not a number) has
+            // already said so, and asking for it here would throw instead.
+            bool ZeroFrames() => result.GetResult(frames) is { Implicit: false, Tokens: [.., var last] }
+                && long.TryParse(last.Value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) && n == 0;
             if (Given(headless))
             {
                 foreach (var option in windowOnly.Prepend(screenshot))
@@ -82,13 +86,13 @@ public static class CommandLineRules
                     if (Given(option)) result.AddError($"{option.Name} needs the window, but --headless runs without one");
                 }
 
-                if (Given(frames) && result.GetValue(frames) == 0)
+                if (ZeroFrames())
                 {
                     result.AddError("--frames 0 runs until the window is closed, but --headless has no window: give 1 or more frames");
                 }
             }
 
-            if (Given(screenshot) && Given(frames) && result.GetValue(frames) == 0)
+            if (Given(screenshot) && ZeroFrames())
             {
                 result.AddError("--screenshot is taken after --frames N frames: give 1 or more");
             }

@@ -51,6 +51,10 @@ public sealed class CommandLineAnswerTests : IDisposable
 
         // Flags that contradict each other.
         { new[] { "--headless", "--frames", "0" }, 1, "Timberstead: --frames 0 runs until the window is closed, but --headless has no window" },
+        // A frame count that fails its own check is said once, also beside the flags whose combination checks read it.
+        { new[] { "--headless", "--frames", "-1" }, 1, "Timberstead: --frames -1 is out of range" },
+        { new[] { "--headless", "--frames", "lots" }, 1, "Timberstead: --frames takes a whole number of frames, not 'lots'" },
+        { new[] { "--screenshot", "{dir}/shot.png", "--frames", "99999999999" }, 1, "Timberstead: --frames 99999999999 is out of range" },
         { new[] { "--headless", "--screenshot", "{dir}/shot.png" }, 1, "Timberstead: --screenshot needs the window, but --headless runs without one" },
         { new[] { "--headless", "--fullscreen" }, 1, "Timberstead: --fullscreen needs the window" },
         { new[] { "--headless", "--width", "720" }, 1, "Timberstead: --width needs the window" },
