@@ -49,8 +49,16 @@ public sealed record GameSettings
         try
         {
             var info = new FileInfo(path);
-            if (!info.Exists && info.LinkTarget is null) return new GameSettings();
             if (info.LinkTarget is not null) return SetAside(path, "it is a link");
+            if (Directory.Exists(path))
+            {
+                Log.Warn($"settings could not be read ({path} is a folder); using the defaults, and they are not kept");
+                return new GameSettings();
+            }
+
+            if (!info.Exists) return new GameSettings();
+            // A pipe or a device reports no length and would block or never end: only a plain file with content is read.
+            if (info.Length == 0) return SetAside(path, "it is empty or not a plain file");
             if (info.Length > MaxFileBytes) return SetAside(path, $"it is {info.Length} bytes, more than a settings file holds");
             var text = File.ReadAllBytes(path);
             return Parse(text, out var problem) ?? SetAside(path, problem);

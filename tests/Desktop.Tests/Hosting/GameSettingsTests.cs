@@ -85,6 +85,34 @@ public sealed class GameSettingsTests : IDisposable
         Assert.Single(SetAside());
     }
 
+    // A pipe would block the read until something writes to it; it is set aside unread, as an empty file is.
+    [Fact]
+    public async Task APipeOrAnEmptyFileIsSetAsideUnread()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var made = System.Diagnostics.Process.Start("mkfifo", FilePath);
+        made.WaitForExit();
+        Assert.Equal(0, made.ExitCode);
+        var load = Task.Run(() => GameSettings.Load(_dir));
+        Assert.Same(load, await Task.WhenAny(load, Task.Delay(TimeSpan.FromSeconds(10))));
+        Assert.Equal(new GameSettings(), await load);
+        Assert.Single(SetAside());
+
+        File.WriteAllText(FilePath, "");
+        Assert.Equal(new GameSettings(), GameSettings.Load(_dir));
+        Assert.Equal(2, SetAside().Length);
+    }
+
+    [Fact]
+    public void AFolderInTheFilesPlaceGivesTheDefaultsAndIsLeftAlone()
+    {
+        Directory.CreateDirectory(FilePath);
+        Assert.Equal(new GameSettings(), GameSettings.Load(_dir));
+        Changed.Save(_dir);
+        Assert.True(Directory.Exists(FilePath));
+        Assert.Empty(SetAside());
+    }
+
     [Fact]
     public void ALinkIsNeitherReadNorWrittenThrough()
     {
