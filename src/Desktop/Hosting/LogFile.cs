@@ -45,6 +45,9 @@ public sealed class LogFile : IDisposable
             if (info.LinkTarget is not null) throw new IOException($"{path} is a link");
             if (Directory.Exists(path)) throw new IOException($"{path} is a folder");
             if (info.Exists && info.Length > RotateAbove) File.Move(path, path + ".1", overwrite: true);
+            // An empty log holds nothing to keep, and a pipe or a device under its name (which report no length) would
+            // block the open or swallow the lines: it is removed and a plain file made in its place.
+            else if (info.Exists && info.Length == 0) File.Delete(path);
             return Over(path, new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), lost);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

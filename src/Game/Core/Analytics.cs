@@ -67,7 +67,11 @@ public static class Analytics
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             var info = new FileInfo(path);
+            // As for the log: a link is never appended through, and an empty file, a pipe or a device (which report no
+            // length and would block the write or swallow it) is replaced by a plain file.
+            if (info.LinkTarget is not null) throw new IOException($"{path} is a link");
             if (info.Exists && info.Length > RotateAbove) File.Move(path, path + ".1", overwrite: true);
+            else if (info.Exists && info.Length == 0) File.Delete(path);
             // No byte-order mark: each line of the file is a JSON text by itself.
             File.AppendAllText(path, line + "\n", NoByteOrderMark);
         }

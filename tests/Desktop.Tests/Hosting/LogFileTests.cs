@@ -61,6 +61,18 @@ public sealed class LogFileTests : IDisposable
         Assert.Contains("No space left on device", line);
     }
 
+    // A pipe reports no length, as an empty log does; opened, it would block the start until something read it.
+    [Fact]
+    public async Task APipeInThePlaceOfTheLogIsReplacedByAPlainLog()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using (var made = System.Diagnostics.Process.Start("mkfifo", LogPath)) made.WaitForExit();
+        var opened = Task.Run(() => LogFile.Open(_folder, out _));
+        Assert.Same(opened, await Task.WhenAny(opened, Task.Delay(TimeSpan.FromSeconds(10))));
+        using (var log = (await opened)!) log.Write("after the pipe");
+        Assert.Contains("after the pipe", File.ReadAllText(LogPath));
+    }
+
     [Fact]
     public void AFolderInThePlaceOfTheLogGivesNoLogAndSaysSo()
     {

@@ -35,6 +35,35 @@ public sealed class AnalyticsTests : IDisposable
         Assert.Equal(3, log.Lines.Count(l => l.Contains("analytics:", StringComparison.Ordinal)));
     }
 
+    // Something planted under the events file's name: a link is never written through, and a pipe (which would block
+    // the write, and with it the game) is replaced by a plain file.
+    [Fact]
+    public async Task ALinkOrAPipeInTheEventsFilesPlaceNeitherTakesTheEventsNorStopsTheGame()
+    {
+        var data = Path.Combine(_folder.Path, "data");
+        Directory.CreateDirectory(data);
+        Analytics.DataFolder = data;
+        var outside = Path.Combine(_folder.Path, "outside.txt");
+        File.WriteAllText(outside, "kept");
+        File.CreateSymbolicLink(Analytics.EventsFilePath!, outside);
+        Analytics.GameStarted("2");
+        Assert.Equal("kept", File.ReadAllText(outside));
+
+        var events = Analytics.EventsFilePath!;
+        File.Delete(events);
+        if (OperatingSystem.IsWindows()) return;
+        using (var made = System.Diagnostics.Process.Start("mkfifo", events)) made.WaitForExit();
+        // On a thread of its own (the data folder is per thread), so that a blocked write fails the test instead of hanging it.
+        var sent = Task.Run(() =>
+        {
+            Analytics.DataFolder = data;
+            Analytics.GameStarted("2");
+            Analytics.DataFolder = null;
+        });
+        Assert.Same(sent, await Task.WhenAny(sent, Task.Delay(TimeSpan.FromSeconds(10))));
+        Assert.Single(File.ReadAllLines(events));
+    }
+
     [Fact]
     public void WithoutADataFolderEventsOnlyReachTheLog()
     {
