@@ -132,7 +132,7 @@ internal sealed class GameWindow
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (_options.Screenshot is not null) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(Math.Max(MinWindowSize, run.Width), Math.Max(MinWindowSize, run.Height), Title);
+        OpenWindowBesideTheScreenshots(Math.Max(MinWindowSize, run.Width), Math.Max(MinWindowSize, run.Height));
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Timberstead: the window could not be opened");
@@ -544,9 +544,40 @@ internal sealed class GameWindow
     }
 
     // F12 keeps a picture of the window beside the log, one file per press.
+    // The library keeps a screenshot key of its own (F12, the same as ours) that writes screenshotNNN.png into the
+    // folder that was current when the window opened, overwriting a player's file of that name there. It cannot be
+    // switched off, so the window is opened from the game's screenshot folder: the library's copies land beside ours.
+    // Every path the game uses is absolute, and the current folder is back as it was before anything else runs.
+    private void OpenWindowBesideTheScreenshots(int width, int height)
+    {
+        var current = Environment.CurrentDirectory;
+        var moved = false;
+        try
+        {
+            Directory.CreateDirectory(ScreenshotFolder);
+            Directory.SetCurrentDirectory(ScreenshotFolder);
+            moved = true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Info($"the window opens from {current}: the screenshot folder cannot be used ({e.Message})");
+        }
+
+        try
+        {
+            Raylib.InitWindow(width, height, Title);
+        }
+        finally
+        {
+            if (moved) Directory.SetCurrentDirectory(current);
+        }
+    }
+
+    private string ScreenshotFolder => Path.Combine(_options.LogDirectory, "screenshots");
+
     private string NextScreenshotPath()
     {
-        var folder = Path.Combine(_options.LogDirectory, "screenshots");
+        var folder = ScreenshotFolder;
         var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
         var path = Path.Combine(folder, $"timberstead-{stamp}.png");
         for (var i = 2; File.Exists(path); i++) path = Path.Combine(folder, $"timberstead-{stamp}-{i}.png");

@@ -78,6 +78,33 @@ public sealed class WindowKeysTests
         Assert.True(summary.GetProperty("coins").GetInt32() > 0, "the success screen paid nothing");
     }
 
+    // The library answers F12 too, with a screenshotNNN.png of its own in the folder the window was opened from: a
+    // player's file of that name where the game was started must survive, and both pictures land in the game's folder.
+    [XdotoolFact]
+    public async Task F12KeepsItsPicturesInTheGamesFolderAndLeavesTheStartingFolderAlone()
+    {
+        var startedIn = Directory.CreateTempSubdirectory("timberstead-cwd").FullName;
+        var players = Path.Combine(startedIn, "screenshot000.png");
+        File.WriteAllText(players, "the player's own");
+        try
+        {
+            var run = await Play(prefs: null, async keys =>
+            {
+                await keys.Tap("F12");
+                await Task.Delay(500);
+                await Quit(keys);
+            }, startedIn);
+
+            Assert.Equal("the player's own", File.ReadAllText(players));
+            Assert.Equal(new[] { players }, Directory.GetFiles(startedIn));
+            Assert.Contains(run.Screenshots, f => f!.StartsWith("timberstead-", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(startedIn, recursive: true);
+        }
+    }
+
     // Escape opens the overlay, Up wraps round from Resume to Quit, Enter quits.
     private static async Task Quit(Keys keys)
     {
@@ -89,9 +116,9 @@ public sealed class WindowKeysTests
 
     private const int MaxFrames = 2400;
 
-    private sealed record Run(JsonElement Summary, string Log, int WindowFrames, GameSettings Settings);
+    private sealed record Run(JsonElement Summary, string Log, int WindowFrames, GameSettings Settings, string[] Screenshots);
 
-    private static async Task<Run> Play(string? prefs, Func<Keys, Task> script)
+    private static async Task<Run> Play(string? prefs, Func<Keys, Task> script, string? workingDirectory = null)
     {
         Assert.True(Xvfb is not null && Xdotool is not null, "CI is set, but Xvfb or xdotool is missing: install them (apt-get install xvfb xdotool)");
         var dir = Directory.CreateTempSubdirectory("timberstead-keys").FullName;
@@ -101,6 +128,7 @@ public sealed class WindowKeysTests
         using var display = StartDisplay();
         var app = Path.Combine(AppContext.BaseDirectory, "Timberstead.dll");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (workingDirectory is not null) start.WorkingDirectory = workingDirectory;
         // The keys end the run (Quit on the pause overlay); the frame count only bounds a run whose keys went astray.
         foreach (var a in new[] { app, "--frames", MaxFrames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", data, "--seed", "5", "--mute" }) start.ArgumentList.Add(a);
         start.Environment["DISPLAY"] = display.Name;
@@ -133,8 +161,11 @@ public sealed class WindowKeysTests
         // "window frames=N ..." counts every frame the window showed, paused or not.
         var frames = int.Parse(line["window frames=".Length..line.IndexOf(' ', "window frames=".Length)], System.Globalization.CultureInfo.InvariantCulture);
         var settings = GameSettings.Load(data);
+        var shots = Directory.Exists(Path.Combine(data, "screenshots"))
+            ? Directory.GetFiles(Path.Combine(data, "screenshots")).Select(Path.GetFileName).Order().ToArray()!
+            : [];
         Directory.Delete(dir, recursive: true);
-        return new Run(summary.RootElement.Clone(), log, frames, settings);
+        return new Run(summary.RootElement.Clone(), log, frames, settings, shots!);
     }
 
     /// <summary>Key presses held for a while, as a hand does: a tap inside one frame would not be seen.</summary>
