@@ -125,7 +125,8 @@ internal sealed class ScenePainter : IDisposable
 
     private static Vector3 Rgb(EngineColor c) => new(c.R, c.G, c.B);
 
-    private static Matrix4x4 Instance(Matrix4x4 world, EngineColor tint)
+    /// <summary>An instance's matrix as the lit shader (and the silhouette's) reads it.</summary>
+    internal static Matrix4x4 Instance(Matrix4x4 world, EngineColor tint)
     {
         // Raylib takes column-vector matrices; the spare bottom row carries the tint (the shader restores it).
         var m = Matrix4x4.Transpose(world);

@@ -146,7 +146,7 @@ internal sealed unsafe class SilhouettePainter : IDisposable
         {
             if (!_groups.TryGetValue(r.Mesh!, out var g)) _groups[r.Mesh!] = g = new Group(r.Mesh!);
             if (g.Count == 0) _active.Add(g);
-            g.Add(Instance(r.Transform.LocalToWorld, r.Material?.Color ?? EngineColor.White));
+            g.Add(ScenePainter.Instance(r.Transform.LocalToWorld, r.Material?.Color ?? EngineColor.White));
         }
 
         // Anything queued by raylib's immediate mode must reach the GPU before the depth test changes.
@@ -196,17 +196,6 @@ internal sealed unsafe class SilhouettePainter : IDisposable
         }
 
         return false;
-    }
-
-    // The same packing as the lit shader's: a column-vector matrix whose spare bottom row carries the tint.
-    private static Matrix4x4 Instance(Matrix4x4 world, EngineColor tint)
-    {
-        var m = Matrix4x4.Transpose(world);
-        m.M41 = tint.R;
-        m.M42 = tint.G;
-        m.M43 = tint.B;
-        m.M44 = tint.A;
-        return m;
     }
 
     /// <summary>glDepthFunc from the system's GL library (raylib's own GL layer does not expose it); null when not found.</summary>
