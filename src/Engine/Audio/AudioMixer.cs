@@ -276,6 +276,8 @@ public sealed class AudioMixer : SceneSystem
         var data = v.Clip.Data;
         var n = data.Length;
         var step = StepOf(v);
+        // The clip's 16-bit steps come out at their worth with the voice's gain.
+        gain *= v.Clip.Step;
         var loop = Loops(v);
         var pos = v.Position;
         if (n == 0)
@@ -299,8 +301,8 @@ public sealed class AudioMixer : SceneSystem
 
             var i = (int)pos;
             var frac = (float)(pos - i);
-            var s0 = data[i];
-            var s1 = i + 1 < n ? data[i + 1] : loop ? data[0] : 0f;
+            float s0 = data[i];
+            float s1 = i + 1 < n ? data[i + 1] : loop ? data[0] : 0;
             var s = (s0 + (s1 - s0) * frac) * gain;
             var o = f * channels;
             for (var c = 0; c < channels; c++) output[o + c] += s;

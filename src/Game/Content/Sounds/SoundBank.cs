@@ -31,10 +31,11 @@ public sealed class SoundBank
     {
         var watch = Stopwatch.StartNew();
         // The recipes are pure and seeded, so they run side by side and join before start-up goes on.
-        var samples = new float[Recipes.Length][];
-        Parallel.For(0, Recipes.Length, i => samples[i] = Recipes[i].Make());
+        // Each clip keeps 16-bit samples: its float working buffers are garbage as soon as it is made.
+        var made = new AudioClip[Recipes.Length];
+        Parallel.For(0, Recipes.Length, i => made[i] = new AudioClip(Recipes[i].Name, Recipes[i].Make()));
         var clips = new Dictionary<string, AudioClip>(Recipes.Length);
-        for (var i = 0; i < Recipes.Length; i++) clips[Recipes[i].Name] = new AudioClip(Recipes[i].Name, samples[i]);
+        foreach (var clip in made) clips[clip.Name] = clip;
 
         var effects = new List<SfxDefinition>(SoundNames.Effects.Count);
         foreach (var name in SoundNames.Effects) effects.Add(DefaultEntry(name, clips[name]));
