@@ -110,6 +110,20 @@ internal sealed class StaticBatcher : IDisposable
         // Small things first and the wide planes (ground, sea) last: inside one draw the triangles go in this order, and
         // what the planes would draw behind the things on them is then not shaded.
         cell.Members.Sort(BySize.Instance);
+        var vertices = 0;
+        var indices = 0;
+        foreach (var r in cell.Members)
+        {
+            vertices += r.Mesh!.Positions.Length;
+            indices += r.Mesh.Indices.Length;
+        }
+
+        // Sized once for the cell; given up again after the upload (below), so that the largest cell's copy is not
+        // kept for the rest of the run.
+        _positions.EnsureCapacity(vertices);
+        _normals.EnsureCapacity(vertices);
+        _colors.EnsureCapacity(vertices);
+        _indices.EnsureCapacity(indices);
         foreach (var r in cell.Members)
         {
             var mesh = r.Mesh!;
@@ -135,6 +149,16 @@ internal sealed class StaticBatcher : IDisposable
         cell.Mesh = MeshCache.Upload(
             CollectionsMarshal.AsSpan(_positions), CollectionsMarshal.AsSpan(_normals), CollectionsMarshal.AsSpan(_colors), CollectionsMarshal.AsSpan(_indices));
         cell.HasMesh = true;
+        Release(_positions);
+        Release(_normals);
+        Release(_colors);
+        Release(_indices);
+    }
+
+    private static void Release<T>(List<T> list)
+    {
+        list.Clear();
+        list.TrimExcess();
     }
 
     private sealed class Cell
