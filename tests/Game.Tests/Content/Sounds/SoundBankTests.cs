@@ -18,7 +18,7 @@ public class SoundBankTests
         var clip = Bank.Value.Clips[name];
 
         Assert.Equal(name, clip.Name);
-        Assert.Equal(AudioClip.DefaultSampleRate, clip.SampleRate);
+        Assert.Equal(ExpectedRate(name), clip.SampleRate);
         Assert.All(clip.ToArray(), s => Assert.True(float.IsFinite(s)));
         Assert.InRange(clip.Peak(), 0.2f, 0.9f);
     }
@@ -114,4 +114,7 @@ public class SoundBankTests
             if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
         }
     }
+
+    // The tunes are kept at half the effects' rate: their content lies below 10 kHz.
+    private static int ExpectedRate(string name) => SoundNames.Music.Contains(name) ? AudioClip.DefaultSampleRate / 2 : AudioClip.DefaultSampleRate;
 }

@@ -51,7 +51,7 @@ public sealed class SoundExportTests(ExportedSounds exported) : IClassFixture<Ex
     {
         var clip = ReadBack(name);
 
-        Assert.Equal(AudioClip.DefaultSampleRate, clip.SampleRate);
+        Assert.Equal(ExpectedRate(name), clip.SampleRate);
         Assert.InRange(clip.Length, shortest, longest);
         var peak = clip.Peak();
         Assert.InRange(peak, 0.2f, 0.95f);
@@ -75,6 +75,9 @@ public sealed class SoundExportTests(ExportedSounds exported) : IClassFixture<Ex
             for (var i = 0; i < back.Length; i++) Assert.True(MathF.Abs(original[i] - back[i]) <= 1f / short.MaxValue, $"{name} differs at {i}");
         }
     }
+
+    // The tunes are kept at half the effects' rate: their content lies below 10 kHz.
+    private static int ExpectedRate(string name) => SoundNames.Music.Contains(name) ? AudioClip.DefaultSampleRate / 2 : AudioClip.DefaultSampleRate;
 
     private AudioClip ReadBack(string name)
     {
