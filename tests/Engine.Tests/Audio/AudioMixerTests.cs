@@ -117,6 +117,24 @@ public class AudioMixerTests
     }
 
     [Fact]
+    public void AMutedMixKeepsALowerRateClipRunningAtItsOwnPaceAndItSoundsWhereItIsOnceUnmuted()
+    {
+        var f = new Fixture();
+        f.Mixer.Muted = true;
+        // Half a second at 22,050 Hz: 22,050 output frames at 44,100.
+        f.Source.PlayOneShot(Sine(441, 0.5f, 22_050));
+
+        Assert.All(f.Mix(11_025), s => Assert.Equal(0f, s));
+        f.Mixer.Muted = false;
+        var rest = f.Mix(22_050);
+
+        // The second half sounds, then the clip ends where it would have unmuted.
+        Assert.InRange(Array.FindLastIndex(rest, s => s != 0f) + 1, 11_023, 11_025);
+        Assert.InRange(rest.Take(11_000).Max(), 0.49f, 0.5001f);
+        Assert.False(f.Source.IsPlaying);
+    }
+
+    [Fact]
     public void SlowerPitchInterpolatesBetweenSamples()
     {
         var f = new Fixture();
