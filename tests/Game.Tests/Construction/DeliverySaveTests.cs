@@ -4,7 +4,7 @@ using Timberstead.Game.Core;
 
 namespace Timberstead.Game.Tests.Construction;
 
-[Collection(Support.AllocationCountCollection.Name)]
+[Collection(Support.MeasuredAloneCollection.Name)]
 public sealed class DeliverySaveTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("timberstead-delivery").FullName;

@@ -9,7 +9,7 @@ using Xunit.Abstractions;
 
 namespace Timberstead.Game.Tests.Playthrough;
 
-[Collection(Support.AllocationCountCollection.Name)]
+[Collection(Support.MeasuredAloneCollection.Name)]
 public sealed class AutopilotRidingTests(ITestOutputHelper output)
 {
     // The stable restored complete: its horse stands at the stable's spawn point from the set-up on.
