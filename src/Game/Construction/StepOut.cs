@@ -22,9 +22,14 @@ public sealed class StepOut : Component
     public const float Clearance = 0.1f;
 
     private static readonly string[] CharacterTags = ["Player", "Worker", "Mount"];
-    private static readonly List<GameObject> Found = new();
-    private static readonly List<Collider> Overlaps = new();
-    private static readonly List<RaycastHit> Hits = new();
+    // Scratch lists, one set per thread: scenes on other threads complete their buildings at the same time.
+    [ThreadStatic] private static List<GameObject>? _found;
+    [ThreadStatic] private static List<Collider>? _overlaps;
+    [ThreadStatic] private static List<RaycastHit>? _hits;
+
+    private static List<GameObject> Found => _found ??= new List<GameObject>();
+    private static List<Collider> Overlaps => _overlaps ??= new List<Collider>();
+    private static List<RaycastHit> Hits => _hits ??= new List<RaycastHit>();
 
     private Rigidbody? _body;
     private Vector3 _start;

@@ -4,6 +4,7 @@ using Timberstead.Game.Core;
 
 namespace Timberstead.Game.Tests.Construction;
 
+[Collection(Support.MeasuredAloneCollection.Name)]
 public sealed class DeliverySaveTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("timberstead-delivery").FullName;

@@ -9,6 +9,7 @@ using Xunit.Abstractions;
 
 namespace Timberstead.Game.Tests.Playthrough;
 
+[Collection(Support.MeasuredAloneCollection.Name)]
 public sealed class AutopilotRidingTests(ITestOutputHelper output)
 {
     // The stable restored complete: its horse stands at the stable's spawn point from the set-up on.
@@ -24,6 +25,7 @@ public sealed class AutopilotRidingTests(ITestOutputHelper output)
         public bool Counting;
         public long Bytes;
         public int Frames;
+        public readonly List<string> Allocations = new();
         public Func<bool> StillOnTheIsland = () => true;
 
         public void Poll(InputState input, ScreenInfo screen)
@@ -32,7 +34,9 @@ public sealed class AutopilotRidingTests(ITestOutputHelper output)
             var before = GC.GetAllocatedBytesForCurrentThread();
             inner.Poll(input, screen);
             if (!Counting) return;
-            Bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            var made = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (made > 0) Allocations.Add($"frame {Frames}: {made} B, goal {(inner as Autopilot)?.GoalKind}");
+            Bytes += made;
             Frames++;
         }
     }
@@ -117,6 +121,6 @@ public sealed class AutopilotRidingTests(ITestOutputHelper output)
         Assert.True(meter.Frames > 1000);
         var completedInTheWindow = !ReferenceEquals(game.Host.Game.Session.world, island) || game.Host.Game.World.structures.Count(s => s.IsCompleted()) > completedBefore;
         Assert.True(completedInTheWindow, "no site completed in the measured frames");
-        Assert.Equal(0, meter.Bytes);
+        Assert.True(meter.Bytes == 0, $"{meter.Bytes} B made: {string.Join("; ", meter.Allocations)}");
     }
 }

@@ -5,6 +5,7 @@ using Xunit.Abstractions;
 
 namespace Timberstead.Game.Tests.Reliability;
 
+[Collection(Support.MeasuredAloneCollection.Name)]
 public sealed class PlayedFrameAllocationTests(ITestOutputHelper output)
 {
     // Level 2 of seed 3 (island 2), past the first level's win and the second level's set-up, so the pools are warm.

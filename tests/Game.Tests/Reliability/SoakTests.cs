@@ -7,6 +7,7 @@ using Xunit.Abstractions;
 
 namespace Timberstead.Game.Tests.Reliability;
 
+[Collection(Support.MeasuredAloneCollection.Name)]
 public sealed class SoakTests(ITestOutputHelper output)
 {
     /// <summary>The autopilot, with bursts of random presses, drags and keys from a person fidgeting in between.</summary>

@@ -146,7 +146,7 @@ public sealed class ShopTests
             lock (lines) lines.Add(line);
         }
 
-        Engine.Diagnostics.Log.AddSink(Sink);
+        Engine.Diagnostics.Log.AddThreadSink(Sink);
         try
         {
             using var game = ShopGame.Boot(Coins(0, (Upgrades.WalkingSpeed, stored)));
@@ -157,7 +157,7 @@ public sealed class ShopTests
         }
         finally
         {
-            Engine.Diagnostics.Log.RemoveSink(Sink);
+            Engine.Diagnostics.Log.RemoveThreadSink(Sink);
         }
     }
 
