@@ -98,6 +98,9 @@ public static class Synth
     /// sample kept. A loop is filtered round its seam, so it still loops without a click; anything else is taken as
     /// silent beyond its ends. Meant for sounds whose content lies below about 9 kHz of a 44.1 kHz rate.
     /// </summary>
+    // Compiled fully at its first call: it runs once, at start-up, over a million samples, before the runtime would have
+    // promoted its loop out of the quick first compilation (and vector code is not precompiled in the player builds).
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static float[] HalveRate(ReadOnlySpan<float> samples, bool loops)
     {
         var n = samples.Length;
@@ -133,6 +136,7 @@ public static class Synth
         return halved;
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization | System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private static float Dot(ReadOnlySpan<float> a, ReadOnlySpan<float> b)
     {
         var sum = System.Numerics.Vector<float>.Zero;
