@@ -3,8 +3,9 @@ using Timberstead.Engine.Storage;
 namespace Timberstead.Desktop.Hosting;
 
 /// <summary>
-/// The data folder of one run, held for the whole run: the folder's lock, and for a headless or autoplay run without
-/// --data-dir a fresh temporary folder (so such a run never touches the player's save) that goes at the end.
+/// The data folder of one run, held for the whole run: the folder's lock, and for a headless, autoplay or replayed run
+/// without --data-dir a fresh temporary folder (so such a run never touches the player's save) that goes at the end. A
+/// replay in the window starts from a copy of the player's save, as the recording it plays was made on it.
 /// </summary>
 public sealed class DataFolderClaim : IDisposable
 {
@@ -28,14 +29,25 @@ public sealed class DataFolderClaim : IDisposable
     /// Takes the run's data folder. Null when another process holds it; that is then said on <paramref name="errors"/>
     /// in one line, and the run should end with <see cref="FolderInUseExitCode"/>.
     /// </summary>
-    public static DataFolderClaim? Take(GameOptions options, TextWriter errors)
+    public static DataFolderClaim? Take(GameOptions options, TextWriter errors) => Take(options, errors, options.DataDirectory);
+
+    // The player's folder is given apart so that a test can stand one in.
+    internal static DataFolderClaim? Take(GameOptions options, TextWriter errors, string playersFolder)
     {
         string? temporary = null;
-        if (string.IsNullOrEmpty(options.DataDir) && (options.Headless || options.Autoplay))
+        var replayed = options.Replay is not null || options.ReplayRecording is not null;
+        if (string.IsNullOrEmpty(options.DataDir) && (options.Headless || options.Autoplay || replayed))
         {
             temporary = Directory.CreateTempSubdirectory("timberstead-run-").FullName;
             options = options with { DataDir = temporary };
-            errors.WriteLine($"Timberstead: no --data-dir, so this run keeps its progress in {temporary}, removed at exit");
+            if (replayed && !options.Headless && !options.Autoplay && CopySave(playersFolder, temporary, errors))
+            {
+                errors.WriteLine($"Timberstead: no --data-dir, so this replay starts from a copy of the save in {playersFolder} and keeps its progress in {temporary}, removed at exit");
+            }
+            else
+            {
+                errors.WriteLine($"Timberstead: no --data-dir, so this run keeps its progress in {temporary}, removed at exit");
+            }
         }
 
         var folder = options.DataDirectory;
@@ -61,6 +73,34 @@ public sealed class DataFolderClaim : IDisposable
         }
 
         return new DataFolderClaim(options, folderLock, temporary);
+    }
+
+    // The save and its backup, where they are plain files that are not empty (a pipe, a device or a link is left alone,
+    // as the store itself would leave it); false when there was none to copy.
+    private static bool CopySave(string from, string to, TextWriter errors)
+    {
+        var copied = false;
+        foreach (var name in new[] { KeyValueStore.FileName, KeyValueStore.FileName + ".bak" })
+        {
+            var source = new FileInfo(Path.Combine(from, name));
+            if (!source.Exists || source.LinkTarget is not null || source.Length == 0
+                || (source.Attributes & (FileAttributes.Directory | FileAttributes.Device | FileAttributes.ReparsePoint)) != 0)
+            {
+                continue;
+            }
+
+            try
+            {
+                source.CopyTo(Path.Combine(to, name));
+                copied = true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                errors.WriteLine($"Timberstead: the save {source.FullName} could not be copied for the replay ({e.Message})");
+            }
+        }
+
+        return copied;
     }
 
     public void Dispose()

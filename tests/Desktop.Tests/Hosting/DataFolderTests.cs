@@ -128,6 +128,60 @@ public sealed class DataFolderTests : IDisposable
         Assert.True(Directory.Exists(given));
     }
 
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void AReplayWithoutADataDirPlaysOnATemporaryFolderAndLeavesThePlayersSaveAsItWas(bool headless, bool startsFromTheSave)
+    {
+        var players = Path.Combine(_scratch, "players");
+        Directory.CreateDirectory(players);
+        const string Save = "{\"ints\": {\"level\": 3, \"coin\": 40}, \"strings\": {}}";
+        File.WriteAllText(Path.Combine(players, KeyValueStore.FileName), Save);
+        File.WriteAllText(Path.Combine(players, KeyValueStore.FileName + ".bak"), Save);
+
+        var said = new StringWriter();
+        string temporary;
+        using (var claim = DataFolderClaim.Take(new GameOptions { Replay = "walk.rec", Headless = headless }, said, players))
+        {
+            temporary = claim!.Options.DataDirectory;
+            Assert.NotEqual(players, temporary);
+            var copy = Path.Combine(temporary, KeyValueStore.FileName);
+            Assert.Equal(startsFromTheSave, File.Exists(copy));
+
+            // What the replay plays is saved in the temporary folder only.
+            using (var store = KeyValueStore.Open(temporary))
+            {
+                store.SetInt("level", 9);
+            }
+        }
+
+        Assert.False(Directory.Exists(temporary));
+        Assert.Equal(Save, File.ReadAllText(Path.Combine(players, KeyValueStore.FileName)));
+        var line = Assert.Single(said.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(temporary, line, StringComparison.Ordinal);
+        Assert.Equal(startsFromTheSave, line.Contains("copy of the save", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AReplayInTheWindowCopiesNoPipeOrLinkFromThePlayersFolder()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var players = Path.Combine(_scratch, "odd");
+        Directory.CreateDirectory(players);
+        var elsewhere = Path.Combine(_scratch, "elsewhere.json");
+        File.WriteAllText(elsewhere, "{\"ints\": {}, \"strings\": {}}");
+        File.CreateSymbolicLink(Path.Combine(players, KeyValueStore.FileName), elsewhere);
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", Path.Combine(players, KeyValueStore.FileName + ".bak")))
+        {
+            mkfifo.WaitForExit();
+        }
+
+        var said = new StringWriter();
+        using var claim = DataFolderClaim.Take(new GameOptions { Replay = "walk.rec" }, said, players);
+        Assert.DoesNotContain(Directory.GetFileSystemEntries(claim!.Options.DataDirectory), f => Path.GetFileName(f).StartsWith(KeyValueStore.FileName, StringComparison.Ordinal));
+        Assert.DoesNotContain("copy of the save", said.ToString(), StringComparison.Ordinal);
+    }
+
     [Fact]
     public void TheWindowIsRefusedTooWhenTheFolderIsHeldAndEndsWithCodeFive()
     {

@@ -67,6 +67,10 @@ public sealed class HardKillTests(ITestOutputHelper output) : IDisposable
             // The autopilot plays on from where the last restart left the save, and is killed without warning.
             var life = TimeSpan.FromSeconds(ShortestLife + random.NextDouble() * (LongestLife - ShortestLife));
             var played = Start($"--headless --autoplay --frames 100000000 --data-dir \"{_folder}\" --seed {Seed + kill}");
+            // The first run's life starts at its first save: on a busy machine the runtime alone can take the shortest
+            // life to start, and a kill before anything was saved tests nothing.
+            var firstSave = Stopwatch.StartNew();
+            while (kill == 1 && !File.Exists(prefs) && !played.Process.HasExited && firstSave.Elapsed < TimeSpan.FromSeconds(60)) Thread.Sleep(20);
             var exited = played.Process.WaitForExit(life);
             Assert.False(exited, $"the autoplayed run ended by itself before its kill\n{played.Describe()}");
             played.Process.Kill();
