@@ -131,7 +131,12 @@ public static class Program
         Action<string>? toFile = file is null ? null : file.Write;
         if (toFile is not null) Log.AddSink(toFile);
         if (file is null) WarnLogLost(logError ?? options.LogDirectory);
-        if (!options.Headless) RouteNativeLog();
+        if (!options.Headless)
+        {
+            RouteNativeLog();
+            Platform.NativeHeap.KeepLargeBlocksApart();
+        }
+
         AppDomain.CurrentDomain.UnhandledException += OnUnhandledException;
         _logPath = file?.Path;
         try

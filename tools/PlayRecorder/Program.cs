@@ -15,9 +15,8 @@ if (args.Length == 2 && args[0] == "--bank")
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"synthesised in {bank.SynthesisTime.TotalMilliseconds:0} ms"));
     foreach (var (name, sound) in bank.Clips.OrderBy(p => p.Key, StringComparer.Ordinal))
     {
-        var data = sound.Samples;
-        var seam = MathF.Abs(data[0] - data[^1]);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}: {sound.Length:0.000} s, peak {sound.Peak():0.000}, step across the end {seam:0.0000}"));
+        var seam = MathF.Abs(sound[0] - sound[sound.SampleCount - 1]);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}: {sound.Length:0.000} s at {sound.SampleRate} Hz, peak {sound.Peak():0.000}, step across the end {seam:0.0000}"));
     }
 
     return 0;

@@ -33,6 +33,7 @@ internal sealed class GameWindow
     private const int StartupCollectionFrame = 90;
 
     private readonly IGameFactory _factory;
+    private readonly BurstCollector _bursts = new();
     private readonly GameOptions _options;
     private readonly Func<ICanvasPainter>? _canvas;
     private volatile bool _quitRequested;
@@ -285,7 +286,12 @@ internal sealed class GameWindow
         Raylib.EndDrawing();
         // Start-up leaves its working data behind (content built, the font rasterised): collected once and the memory
         // handed back while the main menu shows, so that a long run does not carry it.
-        if (_frame == StartupCollectionFrame) GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        if (_frame == StartupCollectionFrame)
+        {
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            NativeHeap.GiveBackFreePages();
+        }
+        else if (_frame > StartupCollectionFrame && _bursts.Observe(GC.GetTotalAllocatedBytes(), GC.CollectionCount(0))) CollectAfterBurst();
         if (_frame == 1)
         {
             _startupMs = _timeline.SinceProcessStart();
@@ -312,6 +318,16 @@ internal sealed class GameWindow
         }
 
         return !done;
+    }
+
+    // What a level change left behind, collected once allocation has gone quiet again (see BurstCollector).
+    private static void CollectAfterBurst()
+    {
+        var before = GC.GetTotalMemory(false);
+        var watch = Stopwatch.StartNew();
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        NativeHeap.GiveBackFreePages();
+        Log.Info($"collected {(before - GC.GetTotalMemory(false)) / 1048576.0:0.0} MB left by a burst of allocation in {watch.Elapsed.TotalMilliseconds:0.0} ms");
     }
 
     // The end-of-run summary, then everything Open made, the window last.

@@ -146,7 +146,8 @@ internal sealed unsafe class CanvasListPainter : ICanvasPainter, ISpriteTextures
         public float Advance(char c, float fontSize, bool bold)
         {
             var glyph = Raylib.GetGlyphInfo(font, c);
-            var advance = glyph.AdvanceX != 0 ? glyph.AdvanceX : glyph.Image.Width;
+            // Without an advance, the glyph's width in the atlas and its offset, as the library measures it.
+            var advance = glyph.AdvanceX != 0 ? glyph.AdvanceX : Raylib.GetGlyphAtlasRec(font, c).Width + glyph.OffsetX;
             return advance * fontSize / MathF.Max(1, font.BaseSize);
         }
     }

@@ -165,11 +165,12 @@ internal sealed unsafe class FontAtlas
         if (glyphs == null) return null;
         Rectangle* recs = null;
         var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
-        // Each glyph keeps its picture cut from the atlas, as raylib's own loader leaves it.
+        // Drawing and measuring read the atlas and its rectangles only: the glyphs' own pictures would be a second copy
+        // of the atlas kept in main memory for the whole run.
         for (var i = 0; i < codepoints.Length; i++)
         {
             Raylib.UnloadImage(glyphs[i].Image);
-            glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
+            glyphs[i].Image = default;
         }
 
         if (atlas.Format != PixelFormat.UncompressedGrayAlpha) Raylib.ImageFormat(&atlas, PixelFormat.UncompressedGrayAlpha);

@@ -211,9 +211,31 @@ internal sealed class LabelPainter
         if (!text.Contains('<')) return text;
         if (_plain.TryGetValue(text, out var plain)) return plain;
         if (_plain.Count > 256) _plain.Clear();
-        plain = System.Text.RegularExpressions.Regex.Replace(text, "<[^<>]*>", "");
+        plain = WithoutTags(text);
         _plain[text] = plain;
         return plain;
+    }
+
+    // Drops every "<...>" that holds no other angle bracket; a lone '<' or '>' stays as text.
+    internal static string WithoutTags(string text)
+    {
+        var kept = new System.Text.StringBuilder(text.Length);
+        for (var i = 0; i < text.Length; i++)
+        {
+            if (text[i] == '<')
+            {
+                var end = text.IndexOfAny(['<', '>'], i + 1);
+                if (end >= 0 && text[end] == '>')
+                {
+                    i = end;
+                    continue;
+                }
+            }
+
+            kept.Append(text[i]);
+        }
+
+        return kept.ToString();
     }
 }
 

@@ -20,13 +20,10 @@ internal sealed class MeshCache : IDisposable
     }
 
     /// <summary>Uploads triangles expanded to three vertices each (no index buffer, so no 65,536-vertex limit).</summary>
-    public static unsafe RlMesh Upload(ReadOnlySpan<System.Numerics.Vector3> positions, ReadOnlySpan<System.Numerics.Vector3> normals, ReadOnlySpan<Color> colors, ReadOnlySpan<int> indices)
+    public static RlMesh Upload(ReadOnlySpan<System.Numerics.Vector3> positions, ReadOnlySpan<System.Numerics.Vector3> normals, ReadOnlySpan<Color> colors, ReadOnlySpan<int> indices)
     {
         var n = indices.Length;
-        var m = new RlMesh(n, n / 3);
-        m.AllocVertices();
-        m.AllocNormals();
-        m.AllocColors();
+        var m = Allocate(n);
         var v = m.VerticesAs<System.Numerics.Vector3>();
         var nn = m.NormalsAs<System.Numerics.Vector3>();
         var c = m.ColorsAs<Raylib_cs.Color>();
@@ -38,6 +35,22 @@ internal sealed class MeshCache : IDisposable
             c[i] = ToRaylib(colors[k]);
         }
 
+        return UploadAndRelease(m);
+    }
+
+    /// <summary>A mesh of that many corners (three a triangle) with its position, normal and colour buffers in main memory, to be filled.</summary>
+    public static RlMesh Allocate(int corners)
+    {
+        var m = new RlMesh(corners, corners / 3);
+        m.AllocVertices();
+        m.AllocNormals();
+        m.AllocColors();
+        return m;
+    }
+
+    /// <summary>Uploads a filled mesh and frees its buffers in main memory.</summary>
+    public static unsafe RlMesh UploadAndRelease(RlMesh m)
+    {
         Raylib_cs.Raylib.UploadMesh(ref m, false);
         // The buffers now live with the driver and the mesh is never changed: its copy in main memory would only be kept twice.
         Raylib_cs.Raylib.MemFree(m.Vertices);

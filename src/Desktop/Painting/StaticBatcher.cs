@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 using Timberstead.Engine.Mathematics;
 using Timberstead.Engine.Rendering;
 using RlMesh = Raylib_cs.Mesh;
@@ -16,10 +15,6 @@ internal sealed class StaticBatcher : IDisposable
     private const float CellSize = 24f;
 
     private readonly Dictionary<(int X, int Z, bool Lit), Cell> _cells = new();
-    private readonly List<Vector3> _positions = new();
-    private readonly List<Vector3> _normals = new();
-    private readonly List<Color> _colors = new();
-    private readonly List<int> _indices = new();
     private readonly List<Cell> _order = new();
     private int _seenVersion = -1;
     private long _seenMaterialStamp = long.MinValue;
@@ -99,17 +94,25 @@ internal sealed class StaticBatcher : IDisposable
         _cells.Clear();
     }
 
-    private void Rebuild(Cell cell)
+    private static void Rebuild(Cell cell)
     {
         cell.Unload();
         if (cell.Members.Count == 0) return;
-        _positions.Clear();
-        _normals.Clear();
-        _colors.Clear();
-        _indices.Clear();
         // Small things first and the wide planes (ground, sea) last: inside one draw the triangles go in this order, and
         // what the planes would draw behind the things on them is then not shaded.
         cell.Members.Sort(BySize.Instance);
+        var corners = 0;
+        foreach (var r in cell.Members) corners += r.Mesh!.Indices.Length;
+
+        // Each member's triangles are placed straight into the upload's own buffers (three corners each, as every mesh
+        // is uploaded): no merged copy is built on the managed heap, where the largest cell's would stay for the run.
+        var merged = MeshCache.Allocate(corners);
+        var positions = merged.VerticesAs<Vector3>();
+        var normals = merged.NormalsAs<Vector3>();
+        var colors = merged.ColorsAs<Raylib_cs.Color>();
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        var k = 0;
         foreach (var r in cell.Members)
         {
             var mesh = r.Mesh!;
@@ -117,23 +120,23 @@ internal sealed class StaticBatcher : IDisposable
             Matrix4x4.Invert(world, out var inverse);
             var normalMatrix = Matrix4x4.Transpose(inverse);
             var tint = r.Material?.Color ?? Color.White;
-            var start = _positions.Count;
-            for (var i = 0; i < mesh.Positions.Length; i++)
+            foreach (var index in mesh.Indices)
             {
-                _positions.Add(Vector3.Transform(mesh.Positions[i], world));
-                var n = Vector3.TransformNormal(mesh.Normals[i], normalMatrix);
-                _normals.Add(n.LengthSquared() > 0f ? Vector3.Normalize(n) : Vector3.UnitY);
-                _colors.Add(mesh.Colors[i] * tint);
+                var p = Vector3.Transform(mesh.Positions[index], world);
+                var n = Vector3.TransformNormal(mesh.Normals[index], normalMatrix);
+                positions[k] = p;
+                normals[k] = n.LengthSquared() > 0f ? Vector3.Normalize(n) : Vector3.UnitY;
+                colors[k] = MeshCache.ToRaylib(mesh.Colors[index] * tint);
+                min = Vector3.Min(min, p);
+                max = Vector3.Max(max, p);
+                k++;
             }
-
-            foreach (var index in mesh.Indices) _indices.Add(start + index);
         }
 
-        var bounds = Engine.Rendering.BoundingBox.Of(CollectionsMarshal.AsSpan(_positions));
+        var bounds = new Engine.Rendering.BoundingBox(min, max);
         cell.Centre = bounds.Center;
         cell.Radius = (bounds.Size * 0.5f).Length();
-        cell.Mesh = MeshCache.Upload(
-            CollectionsMarshal.AsSpan(_positions), CollectionsMarshal.AsSpan(_normals), CollectionsMarshal.AsSpan(_colors), CollectionsMarshal.AsSpan(_indices));
+        cell.Mesh = MeshCache.UploadAndRelease(merged);
         cell.HasMesh = true;
     }
 

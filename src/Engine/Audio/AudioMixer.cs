@@ -4,7 +4,8 @@ using Timberstead.Engine.Scene;
 namespace Timberstead.Engine.Audio;
 
 /// <summary>
-/// The scene's software mixer: sums every playing voice, resampled by its source's pitch (linear interpolation), into
+/// The scene's software mixer: sums every playing voice, resampled by its source's pitch and its clip's rate (linear
+/// interpolation; a cubic one for a clip kept at a lower rate than the output's), into
 /// an interleaved float buffer. The host with an audio device sets <see cref="OutputAttached"/> and calls
 /// <see cref="Mix"/> on the main thread; without one the mixer advances its voices by real time after the late hooks,
 /// so sounds still end. Every request to play is recorded (<see cref="Played"/> and a ring of recent plays).
@@ -276,6 +277,9 @@ public sealed class AudioMixer : SceneSystem
         var data = v.Clip.Data;
         var n = data.Length;
         var step = StepOf(v);
+        // The clip's 16-bit steps come out at their worth with the voice's gain.
+        gain *= v.Clip.Step;
+        var smooth = v.Clip.SampleRate < OutputSampleRate;
         var loop = Loops(v);
         var pos = v.Position;
         if (n == 0)
@@ -299,9 +303,23 @@ public sealed class AudioMixer : SceneSystem
 
             var i = (int)pos;
             var frac = (float)(pos - i);
-            var s0 = data[i];
-            var s1 = i + 1 < n ? data[i + 1] : loop ? data[0] : 0f;
-            var s = (s0 + (s1 - s0) * frac) * gain;
+            float s0 = data[i];
+            float s1 = i + 1 < n ? data[i + 1] : loop ? data[0] : 0;
+            float s;
+            if (smooth)
+            {
+                // Catmull-Rom through the samples either side: a clip kept at a lower rate than the output's keeps its
+                // upper octaves (a straight line between samples would dull them by 1 to 2 dB at 4 to 8 kHz).
+                float before = i > 0 ? data[i - 1] : loop ? data[n - 1] : 0;
+                float after = i + 2 < n ? data[i + 2] : loop ? data[(i + 2) % n] : 0;
+                s = s0 + 0.5f * frac * (s1 - before + frac * (2f * before - 5f * s0 + 4f * s1 - after + frac * (3f * (s0 - s1) + after - before)));
+            }
+            else
+            {
+                s = s0 + (s1 - s0) * frac;
+            }
+
+            s *= gain;
             var o = f * channels;
             for (var c = 0; c < channels; c++) output[o + c] += s;
             pos += step;

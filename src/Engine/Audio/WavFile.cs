@@ -16,8 +16,8 @@ public static class WavFile
     /// <summary>Writes the clip as a 16-bit mono WAV stream.</summary>
     public static void Write(Stream stream, AudioClip clip)
     {
-        var samples = clip.Samples;
-        var dataBytes = samples.Length * 2;
+        var count = clip.SampleCount;
+        var dataBytes = count * 2;
         var header = new byte[44];
         Encoding.ASCII.GetBytes("RIFF").CopyTo(header, 0);
         BinaryPrimitives.WriteInt32LittleEndian(header.AsSpan(4), 36 + dataBytes);
@@ -34,9 +34,9 @@ public static class WavFile
         stream.Write(header);
 
         var data = new byte[dataBytes];
-        for (var i = 0; i < samples.Length; i++)
+        for (var i = 0; i < count; i++)
         {
-            var v = (short)Math.Round(Math.Clamp(samples[i], -1f, 1f) * short.MaxValue);
+            var v = (short)Math.Round(Math.Clamp(clip[i], -1f, 1f) * short.MaxValue);
             BinaryPrimitives.WriteInt16LittleEndian(data.AsSpan(i * 2), v);
         }
 
@@ -70,10 +70,10 @@ public static class WavFile
             {
                 if (channels < 1) throw new InvalidDataException("The data chunk comes before the format chunk.");
                 var frames = size / (2 * channels);
-                var samples = new float[frames];
+                var samples = new short[frames];
                 for (var i = 0; i < frames; i++)
                 {
-                    samples[i] = reader.ReadInt16() / (float)short.MaxValue;
+                    samples[i] = reader.ReadInt16();
                     for (var c = 1; c < channels; c++) reader.ReadInt16();
                 }
 

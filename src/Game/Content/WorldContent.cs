@@ -44,8 +44,22 @@ public static class WorldContent
         lock (Gate)
         {
             if (_registered) return;
+            // The files are independent: read side by side (start-up waits for this), the first damaged one in level
+            // order reported as if they had been read one after another.
             var islands = new LevelTemplate[IslandCount];
-            for (var n = 1; n <= IslandCount; n++) islands[n - 1] = new LevelTemplate(LevelLayout.Load(LevelLayout.ContentPath("Level" + n.ToString(System.Globalization.CultureInfo.InvariantCulture))));
+            var failures = new Exception?[IslandCount];
+            Parallel.For(0, IslandCount, i =>
+            {
+                try
+                {
+                    islands[i] = new LevelTemplate(LevelLayout.Load(LevelLayout.ContentPath("Level" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture))));
+                }
+                catch (Exception e)
+                {
+                    failures[i] = e;
+                }
+            });
+            if (Array.Find(failures, e => e is not null) is { } failure) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failure);
             _islands = islands;
             for (var n = 1; n <= IslandCount; n++) Resources.Register(IslandPath(n), new Template(islands[n - 1].Layout.Name, islands[n - 1].Build));
             Resources.Register(LogCollectedPath, new Template("LogCollected", PropTemplates.LogCollected));
@@ -60,6 +74,7 @@ public static class WorldContent
     public static void Prepare()
     {
         Register();
-        foreach (var island in _islands) island.Prepare();
+        // The islands are independent data: built side by side, start-up waits for the slowest instead of all five.
+        Parallel.ForEach(_islands, island => island.Prepare());
     }
 }

@@ -73,6 +73,67 @@ public class AudioMixerTests
         Assert.False(f.Source.IsPlaying);
     }
 
+    // A sine at a clip's own rate, so that its pitch and length through the mixer can be read back.
+    private static AudioClip Sine(double hz, float seconds, int rate)
+    {
+        var samples = new float[(int)(seconds * rate)];
+        for (var i = 0; i < samples.Length; i++) samples[i] = 0.5f * (float)Math.Sin(Math.Tau * hz * i / rate);
+        return new AudioClip("sine", samples, rate);
+    }
+
+    // Rising zero crossings over the frames that sound: one per cycle.
+    private static double Hertz(float[] mixed, int sounding, int outputRate)
+    {
+        var rising = 0;
+        for (var i = 1; i < sounding; i++)
+        {
+            if (mixed[i - 1] < 0f && mixed[i] >= 0f) rising++;
+        }
+
+        return rising / (sounding / (double)outputRate);
+    }
+
+    [Theory]
+    [InlineData(44_100, 1f, 22_050, 441.0)]
+    [InlineData(22_050, 1f, 22_050, 441.0)]
+    [InlineData(11_025, 1f, 22_050, 441.0)]
+    [InlineData(22_050, 2f, 11_025, 882.0)]
+    [InlineData(22_050, 0.5f, 44_100, 220.5)]
+    public void AClipAtItsOwnRatePlaysAtItsPitchAndLengthWhateverTheOutputsRate(int clipRate, float pitch, int expectedFrames, double expectedHz)
+    {
+        var f = new Fixture();
+        f.Source.Pitch = pitch;
+        // Half a second of 441 Hz, however many samples that takes at the clip's rate.
+        f.Source.PlayOneShot(Sine(441, 0.5f, clipRate));
+
+        var mixed = f.Mix(60_000);
+
+        var sounding = Array.FindLastIndex(mixed, s => s != 0f) + 1;
+        Assert.InRange(sounding, expectedFrames - 2, expectedFrames);
+        Assert.InRange(Hertz(mixed, sounding, f.Mixer.OutputSampleRate), expectedHz * 0.99, expectedHz * 1.01);
+        // Interpolated between the clip's samples, the wave keeps its level (a coarser rate is no quieter or louder).
+        Assert.InRange(mixed.Take(sounding).Max(), 0.49f, 0.5001f);
+        Assert.False(f.Source.IsPlaying);
+    }
+
+    [Fact]
+    public void AMutedMixKeepsALowerRateClipRunningAtItsOwnPaceAndItSoundsWhereItIsOnceUnmuted()
+    {
+        var f = new Fixture();
+        f.Mixer.Muted = true;
+        // Half a second at 22,050 Hz: 22,050 output frames at 44,100.
+        f.Source.PlayOneShot(Sine(441, 0.5f, 22_050));
+
+        Assert.All(f.Mix(11_025), s => Assert.Equal(0f, s));
+        f.Mixer.Muted = false;
+        var rest = f.Mix(22_050);
+
+        // The second half sounds, then the clip ends where it would have unmuted.
+        Assert.InRange(Array.FindLastIndex(rest, s => s != 0f) + 1, 11_023, 11_025);
+        Assert.InRange(rest.Take(11_000).Max(), 0.49f, 0.5001f);
+        Assert.False(f.Source.IsPlaying);
+    }
+
     [Fact]
     public void SlowerPitchInterpolatesBetweenSamples()
     {

@@ -30,7 +30,7 @@ public class WavFileTests
         var back = WavFile.Read(stream, "back");
         Assert.Equal(22_050, back.SampleRate);
         var expected = samples.Select(s => Math.Clamp(s, -1f, 1f)).ToArray();
-        for (var i = 0; i < expected.Length; i++) Assert.Equal(expected[i], back.Samples[i], 1e-4f);
+        for (var i = 0; i < expected.Length; i++) Assert.Equal(expected[i], back[i], 1e-4f);
     }
 
     [Fact]

@@ -54,14 +54,14 @@ public sealed class SoundscapeTests
             Assert.InRange(back.Length, 59.9f, 60.1f);
             var peak = back.Peak();
             Assert.InRange(peak, 0.05f, 0.5f);
-            var data = back.Samples;
+            var data = back.ToArray();
             var largestStep = 0f;
             for (var i = 1; i < data.Length; i++) largestStep = MathF.Max(largestStep, MathF.Abs(data[i] - data[i - 1]));
             // Soft tunes low-passed at 5 kHz move little from one sample to the next; a click at a loop's seam would not.
             Assert.True(largestStep < 0.05f, $"a step of {largestStep}");
             for (var second = 0; second < 60; second++)
             {
-                var rms = Rms(data.Slice(second * AudioClip.DefaultSampleRate, AudioClip.DefaultSampleRate));
+                var rms = Rms(data.AsSpan(second * AudioClip.DefaultSampleRate, AudioClip.DefaultSampleRate));
                 Assert.True(rms > 0.005f, $"second {second} is silent ({rms})");
             }
         }

@@ -5,10 +5,15 @@ namespace Timberstead.Game.Content.Sounds;
 /// <summary>
 /// The background tunes, one per level mood: eight bars of soft pads, a round bass and a mallet melody over a gentle
 /// shaker. Each is rendered with the notes that ring past its end added back onto its start, which is exactly what
-/// continuous looping would sound like, so the seam has no click and no gap.
+/// continuous looping would sound like, so the seam has no click and no gap. The tunes are made at 44.1 kHz and kept at
+/// half that rate: low-passed at 5.2 kHz, under a thousandth of a percent of their energy lies above 10 kHz, so the
+/// half rate holds all of them at half the memory.
 /// </summary>
 internal static class MusicRecipes
 {
+    /// <summary>The rate the tunes are kept at.</summary>
+    public const int SampleRate = Engine.Audio.AudioClip.DefaultSampleRate / 2;
+
     /// <summary>The peak every tune is normalised to: the music sits well under the effects (which peak at 0.5 to 0.8).</summary>
     public const float Peak = 0.32f;
 
@@ -102,8 +107,9 @@ internal static class MusicRecipes
         Array.Copy(longer, samples, n);
         // What rings past the end is heard at the start of the next pass.
         for (var i = n; i < longer.Length; i++) samples[i - n] += longer[i];
-        Synth.Normalize(samples, Peak);
-        return samples;
+        var halved = Synth.HalveRate(samples, loops: true);
+        Synth.Normalize(halved, Peak);
+        return halved;
     }
 
     /// <summary>A soft mallet: a sine with a gentle octave and a quick bright overtone, decaying over the note.</summary>

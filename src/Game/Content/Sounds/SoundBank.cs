@@ -31,10 +31,11 @@ public sealed class SoundBank
     {
         var watch = Stopwatch.StartNew();
         // The recipes are pure and seeded, so they run side by side and join before start-up goes on.
-        var samples = new float[Recipes.Length][];
-        Parallel.For(0, Recipes.Length, i => samples[i] = Recipes[i].Make());
+        // Each clip keeps 16-bit samples: its float working buffers are garbage as soon as it is made.
+        var made = new AudioClip[Recipes.Length];
+        Parallel.For(0, Recipes.Length, i => made[i] = new AudioClip(Recipes[i].Name, Recipes[i].Make(), Recipes[i].Rate));
         var clips = new Dictionary<string, AudioClip>(Recipes.Length);
-        for (var i = 0; i < Recipes.Length; i++) clips[Recipes[i].Name] = new AudioClip(Recipes[i].Name, samples[i]);
+        foreach (var clip in made) clips[clip.Name] = clip;
 
         var effects = new List<SfxDefinition>(SoundNames.Effects.Count);
         foreach (var name in SoundNames.Effects) effects.Add(DefaultEntry(name, clips[name]));
@@ -48,37 +49,39 @@ public sealed class SoundBank
         foreach (var (name, clip) in _clips) WavFile.Write(Path.Combine(directory, name + ".wav"), clip);
     }
 
-    private static readonly (string Name, Func<float[]> Make)[] Recipes =
+    private const int Full = AudioClip.DefaultSampleRate;
+
+    private static readonly (string Name, Func<float[]> Make, int Rate)[] Recipes =
     {
-        (SoundNames.LevelSuccess, SoundRecipes.LevelSuccess),
-        (SoundNames.BuildingComplete1, SoundRecipes.BuildingComplete1),
-        (SoundNames.BuildingComplete2, SoundRecipes.BuildingComplete2),
-        (SoundNames.WorkerCreated, SoundRecipes.WorkerCreated),
-        (SoundNames.Mounted, SoundRecipes.Mounted),
-        (SoundNames.TreeCut, SoundRecipes.TreeCut),
-        (SoundNames.StoneBreak, SoundRecipes.StoneBreak),
-        (SoundNames.TreeHit1, () => SoundRecipes.TreeHit(0)),
-        (SoundNames.TreeHit2, () => SoundRecipes.TreeHit(1)),
-        (SoundNames.TreeHit3, () => SoundRecipes.TreeHit(2)),
-        (SoundNames.StoneHit1, () => SoundRecipes.StoneHit(0)),
-        (SoundNames.StoneHit2, () => SoundRecipes.StoneHit(1)),
-        (SoundNames.StoneHit3, () => SoundRecipes.StoneHit(2)),
-        (SoundNames.Swing, SoundRecipes.Swing),
-        (SoundNames.LeftF, () => SoundRecipes.Footstep(left: true)),
-        (SoundNames.RightF, () => SoundRecipes.Footstep(left: false)),
-        (SoundNames.WoodPlace, SoundRecipes.WoodPlace),
-        (SoundNames.StonePlace, SoundRecipes.StonePlace),
-        (SoundNames.CoinCollect, SoundRecipes.CoinCollect),
-        (SoundNames.Button, SoundRecipes.Button),
-        (SoundNames.Upgrade, SoundRecipes.Upgrade),
-        (SoundNames.Building, SoundRecipes.BuildingLoop),
-        (SoundNames.Ambient, SoundRecipes.AmbientLoop),
-        (SoundNames.TrapHit, FeedbackRecipes.TrapHit),
-        (SoundNames.BackpackFull, FeedbackRecipes.BackpackFull),
-        (SoundNames.Waves, AmbienceRecipes.WavesLoop),
-        (SoundNames.Music[0], MusicRecipes.Meadow),
-        (SoundNames.Music[1], MusicRecipes.Breeze),
-        (SoundNames.Music[2], MusicRecipes.Dusk),
+        (SoundNames.LevelSuccess, SoundRecipes.LevelSuccess, Full),
+        (SoundNames.BuildingComplete1, SoundRecipes.BuildingComplete1, Full),
+        (SoundNames.BuildingComplete2, SoundRecipes.BuildingComplete2, Full),
+        (SoundNames.WorkerCreated, SoundRecipes.WorkerCreated, Full),
+        (SoundNames.Mounted, SoundRecipes.Mounted, Full),
+        (SoundNames.TreeCut, SoundRecipes.TreeCut, Full),
+        (SoundNames.StoneBreak, SoundRecipes.StoneBreak, Full),
+        (SoundNames.TreeHit1, () => SoundRecipes.TreeHit(0), Full),
+        (SoundNames.TreeHit2, () => SoundRecipes.TreeHit(1), Full),
+        (SoundNames.TreeHit3, () => SoundRecipes.TreeHit(2), Full),
+        (SoundNames.StoneHit1, () => SoundRecipes.StoneHit(0), Full),
+        (SoundNames.StoneHit2, () => SoundRecipes.StoneHit(1), Full),
+        (SoundNames.StoneHit3, () => SoundRecipes.StoneHit(2), Full),
+        (SoundNames.Swing, SoundRecipes.Swing, Full),
+        (SoundNames.LeftF, () => SoundRecipes.Footstep(left: true), Full),
+        (SoundNames.RightF, () => SoundRecipes.Footstep(left: false), Full),
+        (SoundNames.WoodPlace, SoundRecipes.WoodPlace, Full),
+        (SoundNames.StonePlace, SoundRecipes.StonePlace, Full),
+        (SoundNames.CoinCollect, SoundRecipes.CoinCollect, Full),
+        (SoundNames.Button, SoundRecipes.Button, Full),
+        (SoundNames.Upgrade, SoundRecipes.Upgrade, Full),
+        (SoundNames.Building, SoundRecipes.BuildingLoop, Full),
+        (SoundNames.Ambient, SoundRecipes.AmbientLoop, Full),
+        (SoundNames.TrapHit, FeedbackRecipes.TrapHit, Full),
+        (SoundNames.BackpackFull, FeedbackRecipes.BackpackFull, Full),
+        (SoundNames.Waves, AmbienceRecipes.WavesLoop, Full),
+        (SoundNames.Music[0], MusicRecipes.Meadow, MusicRecipes.SampleRate),
+        (SoundNames.Music[1], MusicRecipes.Breeze, MusicRecipes.SampleRate),
+        (SoundNames.Music[2], MusicRecipes.Dusk, MusicRecipes.SampleRate),
     };
 
     private static SfxDefinition DefaultEntry(string name, AudioClip clip) => name switch

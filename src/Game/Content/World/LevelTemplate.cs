@@ -14,6 +14,9 @@ internal sealed class LevelTemplate
     /// <summary>Height between the grass of one ground tile and the next.</summary>
     public const float TileStep = 0.005f;
 
+    // Every island lies in the same sea: one mesh serves them all.
+    private static readonly Lazy<Mesh> Water = new(() => GroundArt.Water());
+
     private readonly LevelLayout _layout;
     private readonly Lazy<(Mesh Ground, Mesh Decoration, Mesh Water)> _statics;
 
@@ -102,6 +105,6 @@ internal sealed class LevelTemplate
         foreach (var d in layout.Decorations)
             GroundArt.Decoration(decoration, d.Kind, d.Seed, Placement.At(d.Position with { Y = 0f }).Yawed(d.Yaw).Scaled(d.Scale));
 
-        return (ground.Build(layout.Name + "Ground"), decoration.Build(layout.Name + "Decoration"), GroundArt.Water());
+        return (ground.Build(layout.Name + "Ground"), decoration.Build(layout.Name + "Decoration"), Water.Value);
     }
 }

@@ -87,4 +87,68 @@ public class SynthesisTests
 
         Assert.All(buffer.Take(90), s => Assert.Equal(0f, s));
     }
+
+    private static float[] Tone(double hz, int count, int rate = 44_100)
+    {
+        var samples = new float[count];
+        for (var i = 0; i < count; i++) samples[i] = 0.5f * (float)Math.Sin(Math.Tau * hz * i / rate);
+        return samples;
+    }
+
+    private static double Rms(ReadOnlySpan<float> samples)
+    {
+        double sum = 0;
+        foreach (var s in samples) sum += s * (double)s;
+        return Math.Sqrt(sum / samples.Length);
+    }
+
+    [Theory]
+    [InlineData(100.0)]
+    [InlineData(1_000.0)]
+    [InlineData(6_000.0)]
+    [InlineData(9_000.0)]
+    public void HalvingTheRateKeepsWhatLiesBelowNineKilohertzAtItsLevelAndPitch(double hz)
+    {
+        // Two seconds, the ends (where the filter meets the silence past them) left out of the measure.
+        var source = Tone(hz, 88_200);
+
+        var halved = Synth.HalveRate(source, loops: false);
+
+        Assert.Equal(44_100, halved.Length);
+        var middle = halved.AsSpan(2_000, 40_000);
+        var expected = Tone(hz, 44_100, 22_050).AsSpan(2_000, 40_000);
+        // Within 0.1 dB, and in phase: sample for sample the tone a 22,050 Hz clip would hold.
+        Assert.InRange(Rms(middle) / Rms(expected), 0.988, 1.001);
+        for (var i = 0; i < middle.Length; i++) Assert.True(Math.Abs(middle[i] - expected[i]) < 0.01f, $"sample {i}: {middle[i]} for {expected[i]}");
+    }
+
+    [Theory]
+    [InlineData(11_500.0)]
+    [InlineData(14_000.0)]
+    [InlineData(20_000.0)]
+    public void HalvingTheRateRemovesWhatTheHalfRateCannotHoldInsteadOfFoldingItBack(double hz)
+    {
+        var halved = Synth.HalveRate(Tone(hz, 88_200), loops: false);
+
+        // 40 dB or more under the tone's own level: what would fold back to a false, lower note is gone.
+        Assert.True(Rms(halved.AsSpan(2_000, 40_000)) < 0.5 / Math.Sqrt(2) * 0.01, $"{hz} Hz left {Rms(halved.AsSpan(2_000, 40_000))}");
+    }
+
+    [Fact]
+    public void AHalvedLoopStillLoopsWithoutAClickAndAnOddLengthKeepsItsLastSample()
+    {
+        // 200 whole cycles of 441 Hz: a loop whose seam is smooth at the full rate.
+        var loop = Tone(441, 20_000);
+
+        var looped = Synth.HalveRate(loop, loops: true);
+        var once = Synth.HalveRate(loop, loops: false);
+
+        var largestStep = 0f;
+        for (var i = 1; i < looped.Length; i++) largestStep = Math.Max(largestStep, Math.Abs(looped[i] - looped[i - 1]));
+        Assert.True(Math.Abs(looped[0] - looped[^1]) <= largestStep * 1.01f, $"the seam steps {Math.Abs(looped[0] - looped[^1])}, the loop at most {largestStep}");
+        // Away from the ends a loop and a one-shot are filtered alike.
+        Assert.Equal(looped[5_000], once[5_000], 5);
+        Assert.Empty(Synth.HalveRate(ReadOnlySpan<float>.Empty, loops: true));
+        Assert.Equal(2, Synth.HalveRate(new float[3], loops: true).Length);
+    }
 }

@@ -18,8 +18,8 @@ public class SoundBankTests
         var clip = Bank.Value.Clips[name];
 
         Assert.Equal(name, clip.Name);
-        Assert.Equal(AudioClip.DefaultSampleRate, clip.SampleRate);
-        Assert.All(clip.Samples.ToArray(), s => Assert.True(float.IsFinite(s)));
+        Assert.Equal(ExpectedRate(name), clip.SampleRate);
+        Assert.All(clip.ToArray(), s => Assert.True(float.IsFinite(s)));
         Assert.InRange(clip.Peak(), 0.2f, 0.9f);
     }
 
@@ -27,7 +27,7 @@ public class SoundBankTests
     [MemberData(nameof(EveryEffect))]
     public void EffectsAreShortAndStartAndEndQuietly(string name)
     {
-        var samples = Bank.Value.Clips[name].Samples;
+        var samples = Bank.Value.Clips[name].ToArray();
 
         Assert.InRange(samples.Length / (float)AudioClip.DefaultSampleRate, 0.05f, 2f);
         Assert.InRange(Math.Abs(samples[0]), 0f, 0.01f);
@@ -70,13 +70,13 @@ public class SoundBankTests
     [InlineData("StoneHit1", "StoneHit3")]
     [InlineData("LeftF", "RightF")]
     public void VariantsSoundDifferent(string a, string b)
-        => Assert.False(Bank.Value.Clips[a].Samples.SequenceEqual(Bank.Value.Clips[b].Samples));
+        => Assert.False(Bank.Value.Clips[a].ToArray().SequenceEqual(Bank.Value.Clips[b].ToArray()));
 
     [Theory]
     [MemberData(nameof(Loops))]
     public void LoopsWrapWithoutAClick(string name)
     {
-        var samples = Bank.Value.Clips[name].Samples;
+        var samples = Bank.Value.Clips[name].ToArray();
 
         // The step across the wrap is no larger than the loop's ordinary sample-to-sample steps.
         var largestStep = 0f;
@@ -91,7 +91,7 @@ public class SoundBankTests
     {
         var again = SoundBank.CreateAll();
 
-        foreach (var (name, clip) in Bank.Value.Clips) Assert.True(clip.Samples.SequenceEqual(again.Clips[name].Samples), name);
+        foreach (var (name, clip) in Bank.Value.Clips) Assert.True(clip.ToArray().SequenceEqual(again.Clips[name].ToArray()), name);
     }
 
     [Fact]
@@ -114,4 +114,7 @@ public class SoundBankTests
             if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
         }
     }
+
+    // The tunes are kept at half the effects' rate: their content lies below 10 kHz.
+    private static int ExpectedRate(string name) => SoundNames.Music.Contains(name) ? AudioClip.DefaultSampleRate / 2 : AudioClip.DefaultSampleRate;
 }

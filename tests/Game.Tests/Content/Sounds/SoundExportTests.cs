@@ -51,12 +51,12 @@ public sealed class SoundExportTests(ExportedSounds exported) : IClassFixture<Ex
     {
         var clip = ReadBack(name);
 
-        Assert.Equal(AudioClip.DefaultSampleRate, clip.SampleRate);
+        Assert.Equal(ExpectedRate(name), clip.SampleRate);
         Assert.InRange(clip.Length, shortest, longest);
         var peak = clip.Peak();
         Assert.InRange(peak, 0.2f, 0.95f);
         // A sample at full scale in the file is one that was clamped on the way out.
-        Assert.All(clip.Samples.ToArray(), s => Assert.True(MathF.Abs(s) < 1f, $"{name} clips"));
+        Assert.All(clip.ToArray(), s => Assert.True(MathF.Abs(s) < 1f, $"{name} clips"));
     }
 
     [Fact]
@@ -68,13 +68,16 @@ public sealed class SoundExportTests(ExportedSounds exported) : IClassFixture<Ex
 
         foreach (var name in files)
         {
-            var original = Bank.Clips[name!].Samples;
-            var back = ReadBack(name!).Samples;
+            var original = Bank.Clips[name!].ToArray();
+            var back = ReadBack(name!).ToArray();
             Assert.Equal(original.Length, back.Length);
             // 16 bits keep every sample to within half a step.
             for (var i = 0; i < back.Length; i++) Assert.True(MathF.Abs(original[i] - back[i]) <= 1f / short.MaxValue, $"{name} differs at {i}");
         }
     }
+
+    // The tunes are kept at half the effects' rate: their content lies below 10 kHz.
+    private static int ExpectedRate(string name) => SoundNames.Music.Contains(name) ? AudioClip.DefaultSampleRate / 2 : AudioClip.DefaultSampleRate;
 
     private AudioClip ReadBack(string name)
     {
