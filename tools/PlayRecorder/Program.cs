@@ -41,16 +41,8 @@ WorldContent.Register();
 GameContent.RegisterAll();
 var host = new HeadlessGame(GameOptions.InMemory(seed));
 host.Scene.InputSource = new Autopilot(host.Scene);
+var samples = host.RecordSound(seconds);
 var mixer = host.Scene.Service<AudioMixer>();
-mixer.OutputAttached = true;
-var perFrame = (int)(AudioClip.DefaultSampleRate * host.FrameTime);
-var frames = (int)MathF.Round(seconds / host.FrameTime);
-var samples = new float[frames * perFrame];
-for (var f = 0; f < frames; f++)
-{
-    host.Step();
-    mixer.Mix(samples.AsSpan(f * perFrame, perFrame), 1);
-}
 
 var clip = new AudioClip("Play", samples);
 WavFile.Write(path, clip);

@@ -75,28 +75,23 @@ public sealed class DataFolderClaim : IDisposable
         return new DataFolderClaim(options, folderLock, temporary);
     }
 
-    // The save and its backup, where they are plain files that are not empty (a pipe, a device or a link is left alone,
-    // as the store itself would leave it); false when there was none to copy.
+    // The save and its backup, where the store would read them (a pipe, a device or a link is left alone); false when
+    // there was none to copy.
     private static bool CopySave(string from, string to, TextWriter errors)
     {
         var copied = false;
         foreach (var name in new[] { KeyValueStore.FileName, KeyValueStore.FileName + ".bak" })
         {
-            var source = new FileInfo(Path.Combine(from, name));
-            if (!source.Exists || source.LinkTarget is not null || source.Length == 0
-                || (source.Attributes & (FileAttributes.Directory | FileAttributes.Device | FileAttributes.ReparsePoint)) != 0)
-            {
-                continue;
-            }
-
+            var source = Path.Combine(from, name);
+            if (!KeyValueStore.IsRegularFile(source)) continue;
             try
             {
-                source.CopyTo(Path.Combine(to, name));
+                File.Copy(source, Path.Combine(to, name));
                 copied = true;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                errors.WriteLine($"Timberstead: the save {source.FullName} could not be copied for the replay ({e.Message})");
+                errors.WriteLine($"Timberstead: the save {source} could not be copied for the replay ({e.Message})");
             }
         }
 

@@ -473,9 +473,12 @@ public sealed class KeyValueStore : IDisposable
 
     private static bool Exists(string path) => File.Exists(path) || Directory.Exists(path) || new FileInfo(path).LinkTarget is not null;
 
-    // A link (even to a regular file), a folder, a pipe or a device is never read or written through. Pipes and devices
-    // report no length, and neither does an empty file, which is no save either.
-    private static bool IsRegularFile(string path)
+    /// <summary>
+    /// Whether a path is a save file the store would read: a plain, non-empty file. A link (even to a regular file), a
+    /// folder, a pipe or a device is never read or written through; pipes and devices report no length, and neither
+    /// does an empty file, which is no save either.
+    /// </summary>
+    public static bool IsRegularFile(string path)
     {
         var info = new FileInfo(path);
         return info.Exists && info.LinkTarget is null && (info.Attributes & (FileAttributes.Directory | FileAttributes.Device | FileAttributes.ReparsePoint)) == 0

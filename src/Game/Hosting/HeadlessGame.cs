@@ -130,4 +130,24 @@ public sealed class HeadlessGame
     }
 
     public GameSummary Summary() => GameSummary.Of(Scene);
+
+    /// <summary>
+    /// Plays on for a number of seconds and returns the game's sound over them, mixed frame by frame the way the window's
+    /// audio stream pulls it (at the mixer's output rate, one channel).
+    /// </summary>
+    public float[] RecordSound(float seconds)
+    {
+        var mixer = Scene.Service<Engine.Audio.AudioMixer>();
+        mixer.OutputAttached = true;
+        var perFrame = (int)(Engine.Audio.AudioClip.DefaultSampleRate * FrameTime);
+        var frames = (int)MathF.Round(seconds / FrameTime);
+        var samples = new float[frames * perFrame];
+        for (var f = 0; f < frames; f++)
+        {
+            Step();
+            mixer.Mix(samples.AsSpan(f * perFrame, perFrame), 1);
+        }
+
+        return samples;
+    }
 }

@@ -19,30 +19,13 @@ public sealed class SoundscapeTests
         return (host, sounds);
     }
 
-    /// <summary>Mixes the game's output frame by frame, the way the window's audio stream pulls it.</summary>
-    private static float[] Record(HeadlessGame host, float seconds)
-    {
-        var mixer = host.Scene.Service<AudioMixer>();
-        mixer.OutputAttached = true;
-        var perFrame = (int)(AudioClip.DefaultSampleRate * host.FrameTime);
-        var frames = (int)MathF.Round(seconds / host.FrameTime);
-        var samples = new float[frames * perFrame];
-        for (var f = 0; f < frames; f++)
-        {
-            host.Step();
-            mixer.Mix(samples.AsSpan(f * perFrame, perFrame), 1);
-        }
-
-        return samples;
-    }
-
     [Fact]
     public void AMinuteOfTheMusicExportsAsAWavFileThatNeverClipsNorClicksNorFallsSilent()
     {
         var (host, _) = Boot();
         var mixer = host.Scene.Service<AudioMixer>();
         mixer.SetBusVolume(AudioBus.Effects, 0f);
-        var minute = Record(host, 60f);
+        var minute = host.RecordSound(60f);
 
         var path = Path.Combine(Path.GetTempPath(), "timberstead-music-" + Guid.NewGuid().ToString("N") + ".wav");
         try
@@ -79,7 +62,7 @@ public sealed class SoundscapeTests
         Assert.Equal(AudioBus.Music, music.Bus);
         var mixer = host.Scene.Service<AudioMixer>();
         mixer.SetBusVolume(AudioBus.Effects, 0f);
-        var musicPeak = Peak(Record(host, 8f));
+        var musicPeak = Peak(host.RecordSound(8f));
 
         // The quietest everyday effects as the table plays them: a footstep and an axe's bite.
         var table = host.Game.Audio.SfxSources;
