@@ -20,6 +20,8 @@ public sealed class GameFactory : IGameFactory
             DataFolder = options.DataDirectory,
             DeveloperMode = options.Dev,
             ResetProgress = options.ResetProgress,
+            // The window never waits for a tune; a headless run waits, so that it sounds the same at every run.
+            TunesInBackground = !options.Headless,
         };
 
         IInputSource? input = null;
