@@ -64,9 +64,10 @@ public static class GameBootstrap
     private static readonly Lazy<SoundBank> Sounds = new(SoundBank.CreateAll);
 
     /// <summary>
-    /// Makes the process-wide content now: the sprites, the level file and its templates, the synthesised sounds. It is
-    /// pure data and touches no scene, so a host may call it on a worker thread while it opens its window; a later
-    /// <see cref="Build"/> then finds it ready (or waits for it). Safe to call more than once.
+    /// Makes the process-wide content now: the sprites, the level file and its templates, the synthesised sounds (a
+    /// scene asks for its first tune as soon as it knows its level). It is pure data and touches no scene, so a host may
+    /// call it on a worker thread while it opens its window; a later <see cref="Build"/> then finds it ready (or waits
+    /// for it). Safe to call more than once.
     /// </summary>
     public static void PrepareContent()
     {
