@@ -20,8 +20,9 @@ public sealed class GameFactory : IGameFactory
             DataFolder = options.DataDirectory,
             DeveloperMode = options.Dev,
             ResetProgress = options.ResetProgress,
-            // The window never waits for a tune; a headless run waits, so that it sounds the same at every run.
-            TunesInBackground = !options.Headless,
+            // Nothing run from here records the sound, and the music's timing moves nothing in the game: the music
+            // waits for a tune still being made, never the game (the window's frames, a headless run's steps).
+            TunesInBackground = true,
         };
 
         IInputSource? input = null;

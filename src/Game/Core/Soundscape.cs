@@ -17,9 +17,9 @@ public sealed class Soundscape : TamselBehavior
     public OnDemandClips? tunes;
 
     /// <summary>
-    /// Whether a tune still being made is waited for at the frame it is needed, so that a headless run sounds the same
-    /// at every run; otherwise (the window) the game goes on and the music waits, the old tune playing on until the new
-    /// one is ready.
+    /// Whether a tune still being made is waited for at the frame it is needed, so that a recorded headless run sounds
+    /// the same at every run; otherwise (the window) the game goes on and the music waits, the old tune playing on until
+    /// the new one is ready.
     /// </summary>
     public bool waitForTunes = true;
 

@@ -27,8 +27,9 @@ public sealed record GameOptions
     public string? EventsFolder { get; init; }
 
     /// <summary>
-    /// Whether a tune still being made leaves the music waiting while the game goes on (the window) instead of being
-    /// waited for at the frame it is needed (by default: a headless run then sounds the same at every run).
+    /// Whether a tune still being made leaves the music waiting while the game goes on (the window, and any run whose
+    /// sound nobody records) instead of being waited for at the frame it is needed (by default: a recorded headless run
+    /// then sounds the same at every run). The music's timing moves nothing in the game either way.
     /// </summary>
     public bool TunesInBackground { get; init; }
 
