@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Timberstead.Engine.Mathematics;
 using Timberstead.Engine.Rendering;
 
@@ -259,7 +260,7 @@ public sealed class MeshKit
             var a = at.Apply(mesh.Positions[idx[t]]);
             var b = at.Apply(mesh.Positions[idx[t + 1]]);
             var c = at.Apply(mesh.Positions[idx[t + 2]]);
-            var color = mesh.Colors[idx[t]];
+            var color = mesh.Colors[idx[t]].ToColor();
             if (tint is { } k) color *= k;
             if (at.Mirrors) Emit(a, c, b, color);
             else Emit(a, b, c, color);
@@ -280,7 +281,7 @@ public sealed class MeshKit
         var count = _positions.Count;
         var indices = new int[count];
         for (var i = 0; i < count; i++) indices[i] = i;
-        return new Mesh(name, _positions.ToArray(), _normals.ToArray(), _colors.ToArray(), indices);
+        return new Mesh(name, _positions.ToArray(), _normals.ToArray(), Color32.FromAll(CollectionsMarshal.AsSpan(_colors)), indices);
     }
 
     // A convex face given in local space; its winding is fixed so its normal points away from the shape's centre.
