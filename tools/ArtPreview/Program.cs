@@ -110,7 +110,7 @@ internal sealed class Raster
         {
             var n = mesh.Normals[idx[t]];
             if (Vector3.Dot(n, Forward) >= 0f) continue;
-            var c = mesh.Colors[idx[t]];
+            var c = mesh.Colors[idx[t]].ToColor();
             var hemi = 0.5f + 0.5f * n.Y;
             var shade = 0.42f + 0.14f * hemi + 0.5f * MathF.Max(0f, Vector3.Dot(n, Light));
             var rgb = new Vector3(c.R, c.G, c.B) * shade * new Vector3(1.04f, 1f, 0.96f);

@@ -5,9 +5,10 @@ namespace Timberstead.Desktop.Painting;
 
 /// <summary>
 /// The game's one font, DejaVu Sans Bold, shipped beside the program (Fonts/, with its licence) so texts look the same on
-/// every platform; raylib's own pixel font only if the file is gone. Its outline is the same glyphs grown by a few
-/// pixels, baked into a second atlas, so an outlined label is two draws; texts go to raylib as UTF-8 through one
-/// buffer, so drawing allocates nothing.
+/// every platform; raylib's own pixel font only if the file is gone. One atlas carries the glyphs and their outline (the
+/// same glyphs grown by a few pixels, in the atlas's grey channel), so an outlined label is two draws of one texture:
+/// the outline through a small shader that reads its coverage from the grey, then the plain text over it. Texts go to
+/// raylib as UTF-8 through one buffer, so drawing allocates nothing.
 /// </summary>
 internal sealed class Fonts : IDisposable
 {
@@ -15,10 +16,27 @@ internal sealed class Fonts : IDisposable
     public static readonly string DejaVuBold = Path.Combine(AppContext.BaseDirectory, "Fonts", "DejaVuSans-Bold.ttf");
     private const int AtlasSize = 64;
 
+    // The outline pass: the tint, covering as much as the grown glyphs in the atlas's grey channel. raylib's default
+    // vertex shader feeds it.
+    private static ReadOnlySpan<byte> OutlineFragment => """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 tint = fragColor * colDiffuse;
+            finalColor = vec4(tint.rgb, tint.a * texture(texture0, fragTexCoord).r);
+        }
+        """u8;
+
     // One buffer for the UTF-8 form of the text being drawn: a counter's new value costs no garbage.
     private byte[] _utf8 = new byte[256];
     private readonly bool _owned;
-    private readonly Texture2D _outline;
+    private readonly Shader _outline;
+    private readonly bool _outlineBaked;
 
     public Fonts(string? path = null)
         : this(FontAtlas.Load(path ?? DejaVuBold, AtlasSize), path)
@@ -30,21 +48,28 @@ internal sealed class Fonts : IDisposable
     {
         path ??= DejaVuBold;
         Font = Raylib.GetFontDefault();
-        var font = atlas?.Upload(out _outline);
+        var font = atlas?.Upload();
         if (font is { } loaded && Raylib.IsFontValid(loaded))
         {
             // Small sizes from a large atlas break up under plain bilinear filtering: the atlas carries its mipmaps.
             Raylib.SetTextureFilter(loaded.Texture, TextureFilter.Trilinear);
-            if (_outline.Id != 0) Raylib.SetTextureFilter(_outline, TextureFilter.Trilinear);
             Font = loaded;
             _owned = true;
+            _outline = LoadOutlineShader();
+            // A shader that did not compile comes back invalid or as the default one, which would draw the bare glyphs.
+            _outlineBaked = Raylib.IsShaderValid(_outline) && _outline.Id != Rlgl.GetShaderIdDefault();
+            if (!_outlineBaked) Log.WarnOnce("font.outline", "the outline shader did not compile; outlines are drawn as the text four times round");
             return;
         }
 
-        if (_outline.Id != 0) Raylib.UnloadTexture(_outline);
-        _outline = default;
         if (font is { } invalid) Raylib.UnloadFont(invalid);
         Log.WarnOnce("font.missing", $"font {path} not found; using the built-in font");
+    }
+
+    // A u8 literal ends in a zero byte past its span, as raylib's C string wants; no vertex source: raylib's default.
+    private static unsafe Shader LoadOutlineShader()
+    {
+        fixed (byte* fragment = OutlineFragment) return Raylib.LoadShaderFromMemory(null, (sbyte*)fragment);
     }
 
     /// <summary>Starts rasterising the game's font on a worker thread (no graphics context needed), to be uploaded later.</summary>
@@ -76,18 +101,19 @@ internal sealed class Fonts : IDisposable
     }
 
     /// <summary>
-    /// A text with an outline about a sixteenth of its size: the baked outline's glyphs under the font's, two draws in
-    /// all; with the built-in font (no outline atlas) the outline is the text drawn four times round.
+    /// A text with an outline about a sixteenth of its size: the baked outline under the glyphs, two draws of the one
+    /// atlas (the shader's start and end are the label's only two batch breaks); with the built-in font, or where the
+    /// outline shader did not compile, the outline is the text drawn four times round.
     /// </summary>
     public unsafe void DrawOutlined(string text, System.Numerics.Vector2 topLeft, float size, Color color, Color outline)
     {
         fixed (byte* p = Utf8(text))
         {
-            if (_outline.Id != 0)
+            if (_outlineBaked)
             {
-                var grown = Font;
-                grown.Texture = _outline;
-                Raylib.DrawTextEx(grown, (sbyte*)p, topLeft, size, Spacing(size), outline);
+                Raylib.BeginShaderMode(_outline);
+                Raylib.DrawTextEx(Font, (sbyte*)p, topLeft, size, Spacing(size), outline);
+                Raylib.EndShaderMode();
             }
             else
             {
@@ -106,14 +132,15 @@ internal sealed class Fonts : IDisposable
     {
         if (!_owned) return;
         Raylib.UnloadFont(Font);
-        if (_outline.Id != 0) Raylib.UnloadTexture(_outline);
+        if (_outlineBaked) Raylib.UnloadShader(_outline);
     }
 }
 
 /// <summary>
-/// A font rasterised into an atlas image with its mipmaps, all in main memory: the part of loading a font that needs no
-/// graphics context, so it can run on a worker thread while the window opens. <see cref="Upload"/> then makes the
-/// texture on the window's thread (once).
+/// A font rasterised into one atlas image with its mipmaps, all in main memory: the glyphs' coverage in its alpha and
+/// their outline's (the glyphs grown by a share of the size) in its grey channel. This is the part of loading a font
+/// that needs no graphics context, so it can run on a worker thread while the window opens; <see cref="Upload"/> then
+/// makes the texture on the window's thread (once).
 /// </summary>
 internal sealed unsafe class FontAtlas
 {
@@ -128,17 +155,18 @@ internal sealed unsafe class FontAtlas
     private GlyphInfo* _glyphs;
     private Rectangle* _recs;
     private Image _atlas;
-    private Image _outline;
 
-    private FontAtlas(int size, int count, GlyphInfo* glyphs, Rectangle* recs, Image atlas, Image outline)
+    private FontAtlas(int size, int count, GlyphInfo* glyphs, Rectangle* recs, Image atlas)
     {
         _size = size;
         _count = count;
         _glyphs = glyphs;
         _recs = recs;
         _atlas = atlas;
-        _outline = outline;
     }
+
+    /// <summary>The grey-alpha atlas with its mipmaps, until it is uploaded.</summary>
+    internal Image Image => _atlas;
 
     /// <summary>Rasterises Latin-1 (the names and signs the game shows) at a pixel size; null when the file is missing or unreadable.</summary>
     public static FontAtlas? Load(string path, int size)
@@ -174,19 +202,22 @@ internal sealed unsafe class FontAtlas
         }
 
         if (atlas.Format != PixelFormat.UncompressedGrayAlpha) Raylib.ImageFormat(&atlas, PixelFormat.UncompressedGrayAlpha);
-        var outline = Raylib.ImageCopy(atlas);
-        Grow(outline, size * OutlineShare);
-        // Made here in main memory instead of by the graphics driver after the upload (slow on a software renderer).
+        BakeOutline(atlas, size * OutlineShare);
+        // Made here in main memory instead of by the graphics driver after the upload (slow on a software renderer). The
+        // plain text draw is tinted by the grey as well: at full size the outline is full wherever the glyphs cover, so
+        // text keeps its colour; in the levels for text under about 24 pixels the grey fades a little within the glyphs'
+        // blurred rim, which darkens single pixels of that rim by up to a tenth. Raising the grey there instead would draw
+        // every outline at those sizes visibly heavier.
         Raylib.ImageMipmaps(&atlas);
-        Raylib.ImageMipmaps(&outline);
-        return new FontAtlas(size, codepoints.Length, glyphs, recs, atlas, outline);
+        return new FontAtlas(size, codepoints.Length, glyphs, recs, atlas);
     }
 
     /// <summary>
-    /// Grows every glyph's coverage (the alpha of a grey-alpha image) by a radius in pixels, with a soft edge: each
-    /// pixel takes the most covered pixel within the radius, faded by how far past the radius it lies.
+    /// Writes the outline's coverage into the grey channel of a grey-alpha image whose alpha holds the glyphs': the
+    /// glyphs grown by a radius in pixels, with a soft edge (each pixel takes the most covered pixel within the radius,
+    /// faded by how far past the radius it lies). The alpha is left as it is.
     /// </summary>
-    internal static void Grow(Image image, float radius)
+    internal static void BakeOutline(Image image, float radius)
     {
         int w = image.Width, h = image.Height;
         var reach = (int)MathF.Ceiling(radius + 0.5f);
@@ -233,20 +264,15 @@ internal sealed unsafe class FontAtlas
                     }
                 }
 
-                pixels[(y * w + x) * 2] = 255;
-                pixels[(y * w + x) * 2 + 1] = (byte)MathF.Round(best);
+                pixels[(y * w + x) * 2] = (byte)MathF.Round(best);
             }
         }
     }
 
-    /// <summary>Makes the textures and hands the font and its outline over (their owner unloads them); a second call gives nothing.</summary>
-    public Font? Upload(out Texture2D outline)
+    /// <summary>Makes the texture and hands the font over (its owner unloads it); a second call gives nothing.</summary>
+    public Font? Upload()
     {
-        outline = default;
         if (_glyphs == null) return null;
-        outline = Raylib.LoadTextureFromImage(_outline);
-        Raylib.UnloadImage(_outline);
-        _outline = default;
         var font = new Font
         {
             BaseSize = _size,

@@ -20,22 +20,25 @@ internal sealed class MeshCache : IDisposable
     }
 
     /// <summary>Uploads triangles expanded to three vertices each (no index buffer, so no 65,536-vertex limit).</summary>
-    public static RlMesh Upload(ReadOnlySpan<System.Numerics.Vector3> positions, ReadOnlySpan<System.Numerics.Vector3> normals, ReadOnlySpan<Color> colors, ReadOnlySpan<int> indices)
+    public static RlMesh Upload(ReadOnlySpan<System.Numerics.Vector3> positions, ReadOnlySpan<System.Numerics.Vector3> normals, ReadOnlySpan<Color32> colors, ReadOnlySpan<int> indices)
     {
-        var n = indices.Length;
-        var m = Allocate(n);
-        var v = m.VerticesAs<System.Numerics.Vector3>();
-        var nn = m.NormalsAs<System.Numerics.Vector3>();
-        var c = m.ColorsAs<Raylib_cs.Color>();
-        for (var i = 0; i < n; i++)
+        var m = Allocate(indices.Length);
+        Expand(positions, normals, colors, indices, m.VerticesAs<System.Numerics.Vector3>(), m.NormalsAs<System.Numerics.Vector3>(), m.ColorsAs<Raylib_cs.Color>());
+        return UploadAndRelease(m);
+    }
+
+    /// <summary>Writes each triangle's three corners into the upload's buffers, one entry per index.</summary>
+    public static void Expand(
+        ReadOnlySpan<System.Numerics.Vector3> positions, ReadOnlySpan<System.Numerics.Vector3> normals, ReadOnlySpan<Color32> colors, ReadOnlySpan<int> indices,
+        Span<System.Numerics.Vector3> toPositions, Span<System.Numerics.Vector3> toNormals, Span<Raylib_cs.Color> toColors)
+    {
+        for (var i = 0; i < indices.Length; i++)
         {
             var k = indices[i];
-            v[i] = positions[k];
-            nn[i] = normals[k];
-            c[i] = ToRaylib(colors[k]);
+            toPositions[i] = positions[k];
+            toNormals[i] = normals[k];
+            toColors[i] = ToRaylib(colors[k]);
         }
-
-        return UploadAndRelease(m);
     }
 
     /// <summary>A mesh of that many corners (three a triangle) with its position, normal and colour buffers in main memory, to be filled.</summary>
@@ -62,13 +65,13 @@ internal sealed class MeshCache : IDisposable
         return m;
     }
 
-    public static Raylib_cs.Color ToRaylib(Color c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+    public static Raylib_cs.Color ToRaylib(Color c) => ToRaylib(Color32.From(c));
+
+    public static Raylib_cs.Color ToRaylib(Color32 c) => new(c.R, c.G, c.B, c.A);
 
     public void Dispose()
     {
         foreach (var m in _uploaded.Values) Raylib_cs.Raylib.UnloadMesh(m);
         _uploaded.Clear();
     }
-
-    private static byte ToByte(float f) => (byte)Math.Clamp(MathF.Round(f * 255f), 0f, 255f);
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Timberstead.Engine.Rendering;
 using Timberstead.Engine.Scene;
+using Color32 = Timberstead.Engine.Mathematics.Color32;
 using EngineColor = Timberstead.Engine.Mathematics.Color;
 using EngineMesh = Timberstead.Engine.Rendering.Mesh;
 using RlMesh = Raylib_cs.Mesh;
@@ -142,15 +143,15 @@ internal sealed class ScenePainter : IDisposable
         const int segments = 16;
         var positions = new Vector3[segments + 1];
         var normals = new Vector3[segments + 1];
-        var colors = new EngineColor[segments + 1];
+        var colors = new Color32[segments + 1];
         var indices = new int[segments * 3];
         positions[0] = Vector3.Zero;
-        colors[0] = EngineColor.White;
+        colors[0] = new Color32(255, 255, 255);
         for (var i = 0; i < segments; i++)
         {
             var a = i * MathF.Tau / segments;
             positions[i + 1] = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
-            colors[i + 1] = EngineColor.White.WithAlpha(0f);
+            colors[i + 1] = new Color32(255, 255, 255, 0);
             indices[i * 3] = 0;
             indices[i * 3 + 1] = i + 1;
             indices[i * 3 + 2] = (i + 1) % segments + 1;

@@ -120,13 +120,16 @@ internal sealed class StaticBatcher : IDisposable
             Matrix4x4.Invert(world, out var inverse);
             var normalMatrix = Matrix4x4.Transpose(inverse);
             var tint = r.Material?.Color ?? Color.White;
+            // The mesh keeps its colours as the bytes the GPU gets: a tint multiplies those (as the lit shader does for
+            // what is drawn one by one), and white leaves them as they are.
+            var tinted = tint != Color.White;
             foreach (var index in mesh.Indices)
             {
                 var p = Vector3.Transform(mesh.Positions[index], world);
                 var n = Vector3.TransformNormal(mesh.Normals[index], normalMatrix);
                 positions[k] = p;
                 normals[k] = n.LengthSquared() > 0f ? Vector3.Normalize(n) : Vector3.UnitY;
-                colors[k] = MeshCache.ToRaylib(mesh.Colors[index] * tint);
+                colors[k] = MeshCache.ToRaylib(tinted ? mesh.Colors[index].Tinted(tint) : mesh.Colors[index]);
                 min = Vector3.Min(min, p);
                 max = Vector3.Max(max, p);
                 k++;

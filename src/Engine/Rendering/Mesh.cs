@@ -9,8 +9,14 @@ namespace Timberstead.Engine.Rendering;
 /// </summary>
 public sealed class Mesh
 {
-    /// <summary>A mesh over the arrays, which it keeps; every index must point into the vertex arrays.</summary>
+    /// <summary>A mesh over the arrays, which it keeps but for the colours, kept as their bytes; every index must point into the vertex arrays.</summary>
     public Mesh(string name, Vector3[] positions, Vector3[] normals, Color[] colors, int[] indices)
+        : this(name, positions, normals, Color32.FromAll(colors), indices)
+    {
+    }
+
+    /// <summary>A mesh over the arrays, which it keeps; every index must point into the vertex arrays.</summary>
+    public Mesh(string name, Vector3[] positions, Vector3[] normals, Color32[] colors, int[] indices)
     {
         if (normals.Length != positions.Length || colors.Length != positions.Length) throw new ArgumentException("positions, normals and colours must have the same length");
         if (indices.Length % 3 != 0) throw new ArgumentException("indices must come in threes", nameof(indices));
@@ -31,8 +37,8 @@ public sealed class Mesh
     /// <summary>Vertex normals, one per position.</summary>
     public Vector3[] Normals { get; }
 
-    /// <summary>Vertex colours, one per position.</summary>
-    public Color[] Colors { get; }
+    /// <summary>Vertex colours, one per position, in the bytes the GPU gets (a colour beyond [0, 1] is clamped when the mesh is made).</summary>
+    public Color32[] Colors { get; }
 
     /// <summary>Three indices per triangle, counter-clockwise seen from outside.</summary>
     public int[] Indices { get; }

@@ -45,11 +45,11 @@ public static class WoodcutterWardrobe
         {
             if (Dressed.TryGetValue((original, lookIndex), out var copy)) return copy;
             var look = WoodcutterLookCatalog.All[lookIndex];
-            var colors = new Color[original.Colors.Length];
+            var colors = new Color32[original.Colors.Length];
             var changed = false;
             for (var i = 0; i < colors.Length; i++)
             {
-                colors[i] = Recolour(original.Colors[i], look);
+                colors[i] = Color32.From(Recolour(original.Colors[i].ToColor(), look));
                 changed |= colors[i] != original.Colors[i];
             }
 

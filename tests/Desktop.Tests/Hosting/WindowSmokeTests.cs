@@ -66,6 +66,8 @@ public class WindowSmokeTests
         Assert.Contains(log.Take(4), l => l.Contains($"data folder {data}"));
         Assert.Contains(log.Take(4), l => l.Contains("seed 11"));
         Assert.Contains(log, l => l.Contains("window frames=45"));
+        // The menu's site labels are outlined: the outline shader compiled on this renderer, no fallback was needed.
+        Assert.DoesNotContain(log, l => l.Contains("outline shader"));
     }
 
     // The number of distinct colours, the share of the most common one and the share of grass-green pixels.

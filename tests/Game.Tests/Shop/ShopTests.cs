@@ -346,7 +346,7 @@ public sealed class ShopTests
         Assert.Equal(SceneState.MainMenu, game.Session.state);
     }
 
-    private static Color[] ColoursWorn(ShopGame game)
+    private static Color32[] ColoursWorn(ShopGame game)
     {
         var renderers = new List<MeshRenderer>();
         game.Session.player!.GetComponentsInChildren(renderers, includeInactive: true);
@@ -358,7 +358,7 @@ public sealed class ShopTests
     {
         var ranger = WoodcutterLookCatalog.All[1];
         using var game = OpenShop(Coins(ranger.Price + 5));
-        Assert.Contains(Palette.Shirt, ColoursWorn(game));
+        Assert.Contains(Color32.From(Palette.Shirt), ColoursWorn(game));
         game.Tap(game.Gui.shopLooksTab);
         Assert.True(game.Gui.IsLooksTabShown);
         game.Tap(game.Gui.lookButtons[1]);
@@ -368,8 +368,8 @@ public sealed class ShopTests
         Assert.Equal(5, ShopGame.Prefs.coins);
         Assert.Equal(1, game.Host.Scene.Service<AudioMixer>().CountPlayed("Upgrade"));
         var worn = ColoursWorn(game);
-        Assert.Contains(ranger.Shirt, worn);
-        Assert.DoesNotContain(Palette.Shirt, worn);
+        Assert.Contains(Color32.From(ranger.Shirt), worn);
+        Assert.DoesNotContain(Color32.From(Palette.Shirt), worn);
 
         // A look not owned and too dear stays shut.
         Assert.False(game.Gui.lookButtons[3]!.Interactable);
@@ -377,11 +377,11 @@ public sealed class ShopTests
 
         game.Relaunch();
         Assert.Equal(1, WoodcutterWardrobe.LookOf(game.Session.player!));
-        Assert.Contains(ranger.Shirt, ColoursWorn(game));
+        Assert.Contains(Color32.From(ranger.Shirt), ColoursWorn(game));
 
         // Back to the first look and to the bought one again, for nothing.
         Assert.True(game.Gui.ChooseLook(0));
-        Assert.Contains(Palette.Shirt, ColoursWorn(game));
+        Assert.Contains(Color32.From(Palette.Shirt), ColoursWorn(game));
         Assert.True(game.Gui.ChooseLook(1));
         Assert.Equal(5, ShopGame.Prefs.coins);
         Assert.Equal(1, ShopGame.Prefs.GetActiveSkin());

@@ -20,6 +20,10 @@ public static class GroundArt
     public const float TileDepth = 0.8f;
     public const float WaterHeight = -0.32f;
 
+    // How far in from a tile's edge a slant view under the grass can reach the dark rim's top (through the gap between
+    // the grass and the rim) when it looks down at 7 degrees or more: the game's camera never looks flatter.
+    private const float SlantRim = 0.25f;
+
     /// <summary>A grass tile of size.x by size.y centred on its origin, top face at y = 0, soil sides below.</summary>
     public static Mesh IslandTile(Vector2 size, int seed = 1) => IslandTile(new MeshKit(), size, seed, Placement.Identity).Build("IslandTile");
 
@@ -28,27 +32,40 @@ public static class GroundArt
         var cellsX = Math.Max(1, (int)MathF.Round(size.X / 2.5f));
         var cellsZ = Math.Max(1, (int)MathF.Round(size.Y / 2.5f));
         // No shade jitter: on a flat field, cells of slightly different tone read as pale rectangles, not as texture.
+        // Under the grass, a dark rim and the soil: only their sides and the rim's edge can be seen (the shore covers the
+        // rest), so their middles are left out.
         kit.Plane(size, cellsX, cellsZ, 0f, seed, Palette.Grass, at)
-            .Box(new Vector3(size.X, 0.14f, size.Y), Palette.GrassDark, Placement.At(0, -0.1f, 0).Within(at))
-            .Box(new Vector3(size.X - 0.1f, TileDepth - 0.16f, size.Y - 0.1f), Palette.Soil, Placement.At(0, -0.16f - (TileDepth - 0.16f) * 0.5f, 0).Within(at));
+            .Slab(new Vector3(size.X, 0.14f, size.Y), SlantRim, Palette.GrassDark, Placement.At(0, -0.1f, 0).Within(at))
+            .Slab(new Vector3(size.X - 0.1f, TileDepth - 0.16f, size.Y - 0.1f), 0f, Palette.Soil, Placement.At(0, -0.16f - (TileDepth - 0.16f) * 0.5f, 0).Within(at));
         return kit;
     }
 
     /// <summary>A sandy shore around a tile: just under the grass edge it reaches out by margin, sloping down under the water.</summary>
-    public static Mesh Shore(Vector2 size, float margin = 0.7f) => Shore(new MeshKit(), size, margin, Placement.Identity).Build("Shore");
+    public static Mesh Shore(Vector2 size, float margin = ShoreMargin) => Shore(new MeshKit(), size, margin, Placement.Identity).Build("Shore");
 
     internal static MeshKit Shore(MeshKit kit, Vector2 size, float margin, Placement at)
     {
         var top = size + new Vector2(margin * 2f);
         var bottom = size + new Vector2(margin * 2f + 2.2f);
-        kit.Frustum(bottom, top, 0.9f, Palette.Sand, Placement.At(0, -0.96f, 0).Within(at));
+        kit.Skirt(bottom, top, size, 0.9f, Palette.Sand, Placement.At(0, -0.96f, 0).Within(at));
         return kit;
     }
 
-    /// <summary>The sea: a wide, gently rippled plane at the water height, centred on the origin.</summary>
-    public static Mesh Water(float size = 140f, int seed = 3) => new MeshKit()
-        .Plane(new Vector2(size, size), 28, 28, 0.05f, seed, Palette.Water, Placement.At(0, WaterHeight, 0), shadeJitter: 0.012f)
+    /// <summary>How far a shore's top reaches past its tile on every side, by default.</summary>
+    public const float ShoreMargin = 0.7f;
+
+    /// <summary>
+    /// The sea: a wide, gently rippled plane at the water height, centred on the origin. Under an island (the tiles and
+    /// the tops of their shores, given as rectangles in x and z) it would never show, so the sea's cells that lie wholly
+    /// there are left out: every pixel of ground would otherwise test the sea beneath it too.
+    /// </summary>
+    public static Mesh Water(float size = 140f, int seed = 3, IReadOnlyList<(Vector2 Centre, Vector2 Size)>? island = null) => new MeshKit()
+        .Plane(new Vector2(size, size), 28, 28, 0.05f, seed, Palette.Water, Placement.At(0, WaterHeight, 0), shadeJitter: 0.012f, holes: island)
         .Build("Water");
+
+    /// <summary>Where an island's ground covers the sea: each tile with the top of its shore.</summary>
+    public static List<(Vector2 Centre, Vector2 Size)> Covered(IEnumerable<(Vector2 Centre, Vector2 Size)> tiles, float margin = ShoreMargin) =>
+        tiles.Select(t => (t.Centre, t.Size + new Vector2(margin * 2f))).ToList();
 
     public static Mesh Decoration(DecorationKind kind, int seed = 1) => Decoration(new MeshKit(), kind, seed, Placement.Identity).Build(kind.ToString());
 

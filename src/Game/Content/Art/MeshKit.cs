@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Timberstead.Engine.Mathematics;
 using Timberstead.Engine.Rendering;
 
@@ -76,6 +77,35 @@ public sealed class MeshKit
                         ChamferPoint(h, b, signs, 0), ChamferPoint(h, b, signs, 1), ChamferPoint(h, b, signs, 2));
                 }
             }
+        }
+
+        return this;
+    }
+
+    /// <summary>
+    /// A box's four upright sides with, round the top, a frame rim wide: a slab under something that covers it, whose
+    /// top shows only in a slant view past that thing's edge, and whose middle and bottom would only be shaded unseen.
+    /// </summary>
+    public MeshKit Slab(Vector3 size, float rim, Color color, Placement at)
+    {
+        var h = size * 0.5f;
+        for (var axis = 0; axis < 3; axis += 2)
+        {
+            for (var s = -1; s <= 1; s += 2)
+            {
+                Face(color, at, Vector3.Zero, Corner(h, axis, s, 1, 1), Corner(h, axis, s, 1, -1), Corner(h, axis, s, -1, -1), Corner(h, axis, s, -1, 1));
+            }
+        }
+
+        if (rim <= 0f) return this;
+        var o = new Vector2(h.X, h.Z);
+        var i = Vector2.Max(o - new Vector2(rim), Vector2.Zero);
+        Span<Vector3> outer = [new(-o.X, h.Y, -o.Y), new(o.X, h.Y, -o.Y), new(o.X, h.Y, o.Y), new(-o.X, h.Y, o.Y)];
+        Span<Vector3> inner = [new(-i.X, h.Y, -i.Y), new(i.X, h.Y, -i.Y), new(i.X, h.Y, i.Y), new(-i.X, h.Y, i.Y)];
+        for (var k = 0; k < 4; k++)
+        {
+            var j = (k + 1) % 4;
+            Face(color, at, Vector3.Zero, outer[k], outer[j], inner[j], inner[k]);
         }
 
         return this;
@@ -159,6 +189,29 @@ public sealed class MeshKit
     }
 
     /// <summary>
+    /// A rectangular frustum's sloping sides and, at the top, a frame round a centred hole (sizes along x and z): ground
+    /// that shows only round what stands on it, with no hidden faces under it to shade.
+    /// </summary>
+    public MeshKit Skirt(Vector2 bottomSize, Vector2 topSize, Vector2 hole, float height, Color color, Placement at)
+    {
+        var b = bottomSize * 0.5f;
+        var t = topSize * 0.5f;
+        var o = Vector2.Min(hole * 0.5f, t);
+        Span<Vector3> bottom = [new(-b.X, 0, -b.Y), new(b.X, 0, -b.Y), new(b.X, 0, b.Y), new(-b.X, 0, b.Y)];
+        Span<Vector3> top = [new(-t.X, height, -t.Y), new(t.X, height, -t.Y), new(t.X, height, t.Y), new(-t.X, height, t.Y)];
+        Span<Vector3> inner = [new(-o.X, height, -o.Y), new(o.X, height, -o.Y), new(o.X, height, o.Y), new(-o.X, height, o.Y)];
+        var centre = new Vector3(0, height * 0.5f, 0);
+        for (var i = 0; i < 4; i++)
+        {
+            var j = (i + 1) % 4;
+            Face(color, at, centre, bottom[i], bottom[j], top[j], top[i]);
+            Face(color, at, centre, top[i], top[j], inner[j], inner[i]);
+        }
+
+        return this;
+    }
+
+    /// <summary>
     /// A sphere of icosahedron faces (subdivisions 0 to 3), each vertex pushed in or out by up to jitter times the radius,
     /// seeded so the same seed gives the same rock or crown; shadeJitter varies the brightness of each face a little.
     /// </summary>
@@ -209,9 +262,11 @@ public sealed class MeshKit
 
     /// <summary>
     /// A plane of size.x by size.y (along x and z) in cells, centred at y = 0 and facing up, its inner vertices raised
-    /// by seeded smooth noise of up to amplitude; the rim stays at y = 0 so planes meet their neighbours.
+    /// by seeded smooth noise of up to amplitude; the rim stays at y = 0 so planes meet their neighbours. Cells that lie
+    /// wholly inside one of the holes (rectangles in the plane's own x and z) are left out; the others are the same as
+    /// without holes.
     /// </summary>
-    public MeshKit Plane(Vector2 size, int cellsX, int cellsZ, float amplitude, int seed, Color color, Placement at, float shadeJitter = 0f)
+    public MeshKit Plane(Vector2 size, int cellsX, int cellsZ, float amplitude, int seed, Color color, Placement at, float shadeJitter = 0f, IReadOnlyList<(Vector2 Centre, Vector2 Size)>? holes = null)
     {
         if (cellsX < 1 || cellsZ < 1) throw new ArgumentOutOfRangeException(nameof(cellsX), "a plane needs at least one cell each way");
         Vector3 Point(int i, int k)
@@ -231,6 +286,7 @@ public sealed class MeshKit
                 var p10 = Point(i + 1, k);
                 var p01 = Point(i, k + 1);
                 var p11 = Point(i + 1, k + 1);
+                if (holes is not null && InHole(holes, p00, p11)) continue;
                 var shade = 1f + shadeJitter * (Noise.Hash(seed, i * 31 + k, 5) * 2f - 1f);
                 var c = color * shade;
                 // Alternate the diagonal so the facets read as hand-cut rather than striped.
@@ -250,6 +306,18 @@ public sealed class MeshKit
         return this;
     }
 
+    private static bool InHole(IReadOnlyList<(Vector2 Centre, Vector2 Size)> holes, Vector3 corner, Vector3 opposite)
+    {
+        foreach (var (centre, size) in holes)
+        {
+            var min = centre - size * 0.5f;
+            var max = centre + size * 0.5f;
+            if (corner.X >= min.X && opposite.X <= max.X && corner.Z >= min.Y && opposite.Z <= max.Y) return true;
+        }
+
+        return false;
+    }
+
     /// <summary>Adds every triangle of a finished mesh, placed (its colours multiplied by tint).</summary>
     public MeshKit Append(Mesh mesh, Placement at, Color? tint = null)
     {
@@ -259,7 +327,7 @@ public sealed class MeshKit
             var a = at.Apply(mesh.Positions[idx[t]]);
             var b = at.Apply(mesh.Positions[idx[t + 1]]);
             var c = at.Apply(mesh.Positions[idx[t + 2]]);
-            var color = mesh.Colors[idx[t]];
+            var color = mesh.Colors[idx[t]].ToColor();
             if (tint is { } k) color *= k;
             if (at.Mirrors) Emit(a, c, b, color);
             else Emit(a, b, c, color);
@@ -280,7 +348,7 @@ public sealed class MeshKit
         var count = _positions.Count;
         var indices = new int[count];
         for (var i = 0; i < count; i++) indices[i] = i;
-        return new Mesh(name, _positions.ToArray(), _normals.ToArray(), _colors.ToArray(), indices);
+        return new Mesh(name, _positions.ToArray(), _normals.ToArray(), Color32.FromAll(CollectionsMarshal.AsSpan(_colors)), indices);
     }
 
     // A convex face given in local space; its winding is fixed so its normal points away from the shape's centre.

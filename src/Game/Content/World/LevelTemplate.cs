@@ -14,9 +14,6 @@ internal sealed class LevelTemplate
     /// <summary>Height between the grass of one ground tile and the next.</summary>
     public const float TileStep = 0.005f;
 
-    // Every island lies in the same sea: one mesh serves them all.
-    private static readonly Lazy<Mesh> Water = new(() => GroundArt.Water());
-
     private readonly LevelLayout _layout;
     private readonly Lazy<(Mesh Ground, Mesh Decoration, Mesh Water)> _statics;
 
@@ -88,23 +85,27 @@ internal sealed class LevelTemplate
         o.Transform.SetParent(parent.Transform, false);
     }
 
-    private static (Mesh, Mesh, Mesh) BuildStatics(LevelLayout layout)
+    internal static (Mesh Ground, Mesh Decoration, Mesh Water) BuildStatics(LevelLayout layout)
     {
         var ground = new MeshKit();
-        var seed = 1;
-        foreach (var tile in layout.Platforms) GroundArt.Shore(ground, tile.Size, 0.7f, Placement.At(tile.Center.X, 0f, tile.Center.Y));
         // Tiles overlap; grass faces at one height would fight in depth and flicker as faint rectangles, so each later
-        // tile lies a hair above the one before (far too little to see, enough for the depth buffer).
-        for (var i = 0; i < layout.Platforms.Count; i++)
+        // tile lies a hair above the one before (far too little to see, enough for the depth buffer). The mesh holds them
+        // topmost first and the shores after them: where one covers another, what lies under fails the depth test instead
+        // of being shaded and then painted over.
+        for (var i = layout.Platforms.Count - 1; i >= 0; i--)
         {
             var tile = layout.Platforms[i];
-            GroundArt.IslandTile(ground, tile.Size, seed++, Placement.At(tile.Center.X, i * TileStep, tile.Center.Y));
+            GroundArt.IslandTile(ground, tile.Size, i + 1, Placement.At(tile.Center.X, i * TileStep, tile.Center.Y));
         }
+
+        foreach (var tile in layout.Platforms) GroundArt.Shore(ground, tile.Size, GroundArt.ShoreMargin, Placement.At(tile.Center.X, 0f, tile.Center.Y));
 
         var decoration = new MeshKit();
         foreach (var d in layout.Decorations)
             GroundArt.Decoration(decoration, d.Kind, d.Seed, Placement.At(d.Position with { Y = 0f }).Yawed(d.Yaw).Scaled(d.Scale));
 
-        return (ground.Build(layout.Name + "Ground"), decoration.Build(layout.Name + "Decoration"), Water.Value);
+        // Each island has its own sea, with no water under its ground.
+        var water = GroundArt.Water(island: GroundArt.Covered(layout.Platforms.Select(t => (t.Center, t.Size))));
+        return (ground.Build(layout.Name + "Ground"), decoration.Build(layout.Name + "Decoration"), water);
     }
 }

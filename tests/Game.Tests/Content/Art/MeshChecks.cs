@@ -56,6 +56,7 @@ internal static class MeshChecks
     public static void AssertFinite(Mesh mesh)
     {
         foreach (var p in mesh.Positions) Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z), $"{mesh.Name}: a vertex is not finite");
-        foreach (var c in mesh.Colors) Assert.True(c.R is >= 0 and <= 1.2f && c.G is >= 0 and <= 1.2f && c.B is >= 0 and <= 1.2f && c.A > 0, $"{mesh.Name}: colour {c} out of range");
+        // The colours are bytes, clamped when the mesh is made; a face with no alpha would vanish.
+        foreach (var c in mesh.Colors) Assert.True(c.A > 0, $"{mesh.Name}: colour {c} is transparent");
     }
 }
