@@ -11,7 +11,8 @@ internal static class GameScenarios
     {
         WorldContent.Register();
         GameContent.RegisterAll();
-        return new HeadlessGame(GameOptions.InMemory(seed));
+        // As in the window, the music waits for a tune still being made, so the frames timed are the game's alone.
+        return new HeadlessGame(GameOptions.InMemory(seed) with { TunesInBackground = true });
     }
 
     public static HeadlessGame AtMainMenu()

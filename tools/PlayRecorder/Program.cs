@@ -11,12 +11,17 @@ using Timberstead.Game.Hosting;
 if (args.Length == 2 && args[0] == "--bank")
 {
     var bank = SoundBank.CreateAll();
-    bank.ExportWav(args[1]);
-    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"synthesised in {bank.SynthesisTime.TotalMilliseconds:0} ms"));
-    foreach (var (name, sound) in bank.Clips.OrderBy(p => p.Key, StringComparer.Ordinal))
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"effects and loops synthesised in {bank.SynthesisTime.TotalMilliseconds:0} ms"));
+    var tunesWatch = System.Diagnostics.Stopwatch.StartNew();
+    // The game makes a tune only when a level asks for it; here all of them are made and held, to be written and listed.
+    var sounds = bank.EveryClip().OrderBy(c => c.Name, StringComparer.Ordinal).ToList();
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{bank.Tunes.Count} tunes made in {tunesWatch.Elapsed.TotalMilliseconds:0} ms"));
+    Directory.CreateDirectory(args[1]);
+    foreach (var sound in sounds)
     {
+        WavFile.Write(Path.Combine(args[1], sound.Name + ".wav"), sound);
         var seam = MathF.Abs(sound[0] - sound[sound.SampleCount - 1]);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}: {sound.Length:0.000} s at {sound.SampleRate} Hz, peak {sound.Peak():0.000}, step across the end {seam:0.0000}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{sound.Name}: {sound.Length:0.000} s at {sound.SampleRate} Hz, peak {sound.Peak():0.000}, step across the end {seam:0.0000}"));
     }
 
     return 0;

@@ -20,6 +20,9 @@ public sealed class GameFactory : IGameFactory
             DataFolder = options.DataDirectory,
             DeveloperMode = options.Dev,
             ResetProgress = options.ResetProgress,
+            // Nothing run from here records the sound, and the music's timing moves nothing in the game: the music
+            // waits for a tune still being made, never the game (the window's frames, a headless run's steps).
+            TunesInBackground = true,
         };
 
         IInputSource? input = null;

@@ -291,7 +291,8 @@ internal sealed class GameWindow
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             NativeHeap.GiveBackFreePages();
         }
-        else if (_frame > StartupCollectionFrame && _bursts.Observe(GC.GetTotalAllocatedBytes(), GC.CollectionCount(0))) CollectAfterBurst();
+        // A cross-fade holds the tune it fades out until its end: the collection waits for it, to take that tune back too.
+        else if (_frame > StartupCollectionFrame && _bursts.Observe(GC.GetTotalAllocatedBytes(), GC.CollectionCount(0)) && _mixer.VoicesOn(AudioBus.Music) < 2) CollectAfterBurst();
         if (_frame == 1)
         {
             _startupMs = _timeline.SinceProcessStart();

@@ -85,6 +85,18 @@ public sealed class AudioMixer : SceneSystem
         }
     }
 
+    /// <summary>Voices playing now from sources on a bus.</summary>
+    public int VoicesOn(AudioBus bus)
+    {
+        var n = 0;
+        foreach (ref var v in _voices.AsSpan())
+        {
+            if (v.Active && v.Source.Bus == bus) n++;
+        }
+
+        return n;
+    }
+
     /// <summary>Raised for every request to play, whether or not it is heard.</summary>
     public event Action<AudioPlayRecord>? Played;
 

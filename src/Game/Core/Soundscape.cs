@@ -1,17 +1,27 @@
 using System.Numerics;
 using Timberstead.Engine.Audio;
+using Timberstead.Engine.Diagnostics;
 using Timberstead.Engine.Physics;
 
 namespace Timberstead.Game.Core;
 
 /// <summary>
 /// What plays under the effects: a tune for the level's mood on the music bus, cross-faded when the level changes,
-/// and the island's sounds (surf at the shore, wind and birds), the surf fading as the woodcutter walks inland.
+/// and the island's sounds (surf at the shore, wind and birds), the surf fading as the woodcutter walks inland. Only the
+/// tune that plays is held (two while one fades into the next): the next one is made as soon as it is known, and the
+/// one faded out is let go.
 /// </summary>
 public sealed class Soundscape : TamselBehavior
 {
     /// <summary>The tunes, one per level mood: level n plays tune (n - 1) modulo their count.</summary>
-    public AudioClip[] musicClips = Array.Empty<AudioClip>();
+    public OnDemandClips? tunes;
+
+    /// <summary>
+    /// Whether a tune still being made is waited for at the frame it is needed, so that a recorded headless run sounds
+    /// the same at every run; otherwise (the window) the game goes on and the music waits, the old tune playing on until
+    /// the new one is ready.
+    /// </summary>
+    public bool waitForTunes = true;
 
     public AudioClip? wavesClip;
     public AudioClip? windClip;
@@ -41,6 +51,8 @@ public sealed class Soundscape : TamselBehavior
     private AudioSource? _wind;
     private int _current;
     private int _playingTune = -1;
+    private int _orderedTune = -1;
+    private Task<AudioClip>? _order;
     private float _fade = 1f;
     private float _nextProbe;
     private float _shoreDistance;
@@ -64,6 +76,8 @@ public sealed class Soundscape : TamselBehavior
         _waves = Source(wavesClip, AudioBus.Effects, wavesAtShore);
         _wind = Source(windClip, AudioBus.Effects, windAtShore);
         _shoreDistance = 0f;
+        // The level to be set up is known already: its tune is made while the rest of the start-up goes on.
+        Order(ComingTune(RootManager.levelManager));
     }
 
     protected override void Start()
@@ -71,6 +85,9 @@ public sealed class Soundscape : TamselBehavior
         LoadManagers();
         _waves?.Play();
         _wind?.Play();
+        // The first tune plays from the first frame: start-up waits for it, as it waits for the rest of the content.
+        Order(ComingTune(levelManager));
+        if (_order is { } first) WaitFor(first);
     }
 
     protected override void Update()
@@ -81,19 +98,62 @@ public sealed class Soundscape : TamselBehavior
     }
 
     /// <summary>The tune of a level number (1 and up).</summary>
-    public int TuneOf(int level) => musicClips.Length == 0 ? -1 : ((Math.Max(1, level) - 1) % musicClips.Length);
+    public int TuneOf(int level) => tunes is not { Count: > 0 } ? -1 : ((Math.Max(1, level) - 1) % tunes.Count);
 
     private void FollowLevel()
     {
-        if (gameplayManager is null || musicClips.Length == 0) return;
+        if (gameplayManager is null || tunes is not { Count: > 0 }) return;
         var tune = TuneOf(gameplayManager.level);
-        if (tune == _playingTune) return;
+        if (tune != _playingTune)
+        {
+            Order(tune);
+            if (waitForTunes) WaitFor(_order!);
+            // Not made yet: the tune before plays on, and the change is heard once the new one is ready.
+            if (_order!.IsCompleted) CrossFadeTo(tune, TakeOrder());
+            return;
+        }
+
+        // Once a result screen's choice has fixed the next level, its tune is made ahead of the set-up.
+        var coming = ComingTune(levelManager);
+        if (coming != _playingTune) Order(coming);
+        else if (_order is not null) TakeOrder();
+    }
+
+    // The tune of the level the next set-up loads: the level in play until a result raises the saved level.
+    private int ComingTune(LevelManager? levels) => levels is null ? -1 : TuneOf(levels.GetRealLevelToPlay(PlayerPreferences.Instance.GetLevel()));
+
+    // Asks for a tune unless it is asked for already; a tune asked for before and no longer wanted is let go.
+    private void Order(int tune)
+    {
+        if (tune < 0 || tunes is null || (tune == _orderedTune && _order is not null)) return;
+        _orderedTune = tune;
+        _order = tunes.Ask(tune);
+    }
+
+    private AudioClip? TakeOrder()
+    {
+        var order = _order!;
+        var tune = _orderedTune;
+        _order = null;
+        _orderedTune = -1;
+        if (order.IsCompletedSuccessfully) return order.Result;
+        if (order.Exception is { } fault) Log.Exception($"Soundscape: tune {tune} could not be made; the music is silent until the next mood", fault.GetBaseException());
+        return null;
+    }
+
+    // Waits without throwing: a tune that failed is said once, where it is taken.
+    private static void WaitFor(Task order) => order.ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing).GetAwaiter().GetResult();
+
+    private void CrossFadeTo(int tune, AudioClip? clip)
+    {
         _playingTune = tune;
         // The fading-out tune keeps the volume it had reached, so a quick second change does not jump.
         var from = _music[_current]!;
         _current = 1 - _current;
         var to = _music[_current]!;
-        to.Clip = musicClips[tune];
+        // A source still fading out an older tune lets it go for the new one.
+        to.Stop();
+        to.Clip = clip;
         to.Volume = 0f;
         to.Play();
         _fadeFromVolume = from.Volume;
@@ -116,7 +176,10 @@ public sealed class Soundscape : TamselBehavior
         // Equal-power curves: the sum stays as loud through the fade.
         to.Volume = musicVolume * MathF.Sin(_fade * MathF.PI * 0.5f);
         from.Volume = _fadeFromVolume * MathF.Cos(_fade * MathF.PI * 0.5f);
-        if (_fade >= 1f) from.Stop();
+        if (_fade < 1f) return;
+        // Silent now: the tune is let go, so the collector can take it back.
+        from.Stop();
+        from.Clip = null;
     }
 
     private void FollowShore()

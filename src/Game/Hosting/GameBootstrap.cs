@@ -59,13 +59,15 @@ public static class GameBootstrap
     /// <summary>The lens: close and narrow enough that the woodcutter stands about a tenth of a portrait screen tall.</summary>
     public const float CameraFieldOfView = 48f;
 
-    // The clips are immutable and take a moment to synthesise: one bank serves every scene of the process.
+    // The clips are immutable and take a moment to synthesise: one bank serves every scene of the process (and a tune
+    // one scene plays is not made again for another).
     private static readonly Lazy<SoundBank> Sounds = new(SoundBank.CreateAll);
 
     /// <summary>
-    /// Makes the process-wide content now: the sprites, the level file and its templates, the synthesised sounds. It is
-    /// pure data and touches no scene, so a host may call it on a worker thread while it opens its window; a later
-    /// <see cref="Build"/> then finds it ready (or waits for it). Safe to call more than once.
+    /// Makes the process-wide content now: the sprites, the level file and its templates, the synthesised sounds (a
+    /// scene asks for its first tune as soon as it knows its level). It is pure data and touches no scene, so a host may
+    /// call it on a worker thread while it opens its window; a later <see cref="Build"/> then finds it ready (or waits
+    /// for it). Safe to call more than once.
     /// </summary>
     public static void PrepareContent()
     {
@@ -94,7 +96,7 @@ public static class GameBootstrap
         SetUpLook(scene);
         AddLight(scene);
         AddCameras(scene);
-        AddManagers(scene);
+        AddManagers(scene, options);
         var canvas = AddCanvas(scene, options);
         return new BootedGame(scene, canvas);
     }
@@ -136,7 +138,7 @@ public static class GameBootstrap
         scene.Add(rig, start, Rotations.LookRotation(-CameraFollowOffset));
     }
 
-    private static void AddManagers(Scene scene)
+    private static void AddManagers(Scene scene, GameOptions options)
     {
         var root = new GameObject(ManagersObjName);
         Manager<LevelManager>(root);
@@ -145,7 +147,8 @@ public static class GameBootstrap
         Manager<AudioManager>(root).sfxClips = AudioManager.TableFrom(Sounds.Value.Effects);
         Manager<WorldManager>(root);
         var soundscape = Manager<Soundscape>(root);
-        soundscape.musicClips = SoundNames.Music.Select(name => Sounds.Value[name]).ToArray();
+        soundscape.tunes = options.Tunes ?? Sounds.Value.Tunes;
+        soundscape.waitForTunes = !options.TunesInBackground;
         soundscape.wavesClip = Sounds.Value[SoundNames.Waves];
         soundscape.windClip = Sounds.Value[SoundNames.Ambient];
         scene.Add(root);

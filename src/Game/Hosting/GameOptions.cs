@@ -1,3 +1,4 @@
+using Timberstead.Engine.Audio;
 using Timberstead.Engine.Platform;
 
 namespace Timberstead.Game.Hosting;
@@ -24,6 +25,16 @@ public sealed record GameOptions
 
     /// <summary>The folder of the analytics events file; by default the data folder, and none for a game in memory.</summary>
     public string? EventsFolder { get; init; }
+
+    /// <summary>
+    /// Whether a tune still being made leaves the music waiting while the game goes on (the window, and any run whose
+    /// sound nobody records) instead of being waited for at the frame it is needed (by default: a recorded headless run
+    /// then sounds the same at every run). The music's timing moves nothing in the game either way.
+    /// </summary>
+    public bool TunesInBackground { get; init; }
+
+    /// <summary>The tunes to play instead of the sound bank's: tests make their own, to watch them go or hold them back.</summary>
+    internal OnDemandClips? Tunes { get; init; }
 
     /// <summary>A game in memory: nothing is read from or written to disk.</summary>
     public static GameOptions InMemory(int seed = 0) => new() { Seed = seed };

@@ -103,11 +103,10 @@ internal static class MusicRecipes
 
         Synth.LowPass(longer, 5200);
         var n = Synth.SampleCount(length);
-        var samples = new float[n];
-        Array.Copy(longer, samples, n);
-        // What rings past the end is heard at the start of the next pass.
-        for (var i = n; i < longer.Length; i++) samples[i - n] += longer[i];
-        var halved = Synth.HalveRate(samples, loops: true);
+        // What rings past the end is heard at the start of the next pass. The tail is shorter than the tune, so it folds
+        // onto the start in place: no second buffer of the whole tune.
+        for (var i = n; i < longer.Length; i++) longer[i - n] += longer[i];
+        var halved = Synth.HalveRate(longer.AsSpan(0, n), loops: true);
         Synth.Normalize(halved, Peak);
         return halved;
     }

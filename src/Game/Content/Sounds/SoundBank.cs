@@ -3,7 +3,10 @@ using Timberstead.Engine.Audio;
 
 namespace Timberstead.Game.Content.Sounds;
 
-/// <summary>The game's sounds, synthesised at start-up, and the default effect table that plays them.</summary>
+/// <summary>
+/// The game's sounds: the effects and the island's loops, synthesised at start-up and kept, with the default effect table
+/// that plays them; and the background tunes, each made when a level asks for it and kept only while it plays.
+/// </summary>
 public sealed class SoundBank
 {
     private readonly Dictionary<string, AudioClip> _clips;
@@ -15,18 +18,25 @@ public sealed class SoundBank
         SynthesisTime = synthesisTime;
     }
 
-    /// <summary>Every clip by name: the effects and the loops.</summary>
+    /// <summary>The clips kept for the whole run, by name: the effects and the island's loops.</summary>
     public IReadOnlyDictionary<string, AudioClip> Clips => _clips;
 
     /// <summary>The default effect table, in the order of <see cref="SoundNames.Effects"/>.</summary>
     public IReadOnlyList<SfxDefinition> Effects { get; }
 
-    /// <summary>How long making all the clips took.</summary>
+    /// <summary>
+    /// The background tunes, in the order of <see cref="SoundNames.Music"/>: each is seconds of samples (a megabyte) and
+    /// only one plays at a time, so each is made on the thread pool when it is asked for and left to the collector once
+    /// nothing plays it.
+    /// </summary>
+    public OnDemandClips Tunes { get; } = new(TuneRecipes);
+
+    /// <summary>How long making the kept clips took.</summary>
     public TimeSpan SynthesisTime { get; }
 
     public AudioClip this[string name] => _clips[name];
 
-    /// <summary>Synthesises every sound (nothing is cached on disk).</summary>
+    /// <summary>Synthesises every kept sound (nothing is cached on disk); the tunes wait until they are asked for.</summary>
     public static SoundBank CreateAll()
     {
         var watch = Stopwatch.StartNew();
@@ -42,11 +52,18 @@ public sealed class SoundBank
         return new SoundBank(clips, effects, watch.Elapsed);
     }
 
-    /// <summary>Writes every clip as NAME.wav into a folder, for listening.</summary>
+    /// <summary>Every sound of the game: the kept clips, then the tunes, each made when the enumeration comes to it.</summary>
+    public IEnumerable<AudioClip> EveryClip()
+    {
+        foreach (var clip in _clips.Values) yield return clip;
+        for (var i = 0; i < Tunes.Count; i++) yield return Tunes.Ask(i).GetAwaiter().GetResult();
+    }
+
+    /// <summary>Writes every sound, the tunes too, as NAME.wav into a folder, for listening.</summary>
     public void ExportWav(string directory)
     {
         Directory.CreateDirectory(directory);
-        foreach (var (name, clip) in _clips) WavFile.Write(Path.Combine(directory, name + ".wav"), clip);
+        foreach (var clip in EveryClip()) WavFile.Write(Path.Combine(directory, clip.Name + ".wav"), clip);
     }
 
     private const int Full = AudioClip.DefaultSampleRate;
@@ -79,9 +96,13 @@ public sealed class SoundBank
         (SoundNames.TrapHit, FeedbackRecipes.TrapHit, Full),
         (SoundNames.BackpackFull, FeedbackRecipes.BackpackFull, Full),
         (SoundNames.Waves, AmbienceRecipes.WavesLoop, Full),
-        (SoundNames.Music[0], MusicRecipes.Meadow, MusicRecipes.SampleRate),
-        (SoundNames.Music[1], MusicRecipes.Breeze, MusicRecipes.SampleRate),
-        (SoundNames.Music[2], MusicRecipes.Dusk, MusicRecipes.SampleRate),
+    };
+
+    private static readonly Func<AudioClip>[] TuneRecipes =
+    {
+        () => new AudioClip(SoundNames.Music[0], MusicRecipes.Meadow(), MusicRecipes.SampleRate),
+        () => new AudioClip(SoundNames.Music[1], MusicRecipes.Breeze(), MusicRecipes.SampleRate),
+        () => new AudioClip(SoundNames.Music[2], MusicRecipes.Dusk(), MusicRecipes.SampleRate),
     };
 
     private static SfxDefinition DefaultEntry(string name, AudioClip clip) => name switch

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Timberstead.Engine.Audio;
 using Timberstead.Game.Content.Sounds;
 
@@ -15,7 +16,7 @@ public class SoundBankTests
     [MemberData(nameof(EveryClip))]
     public void EverySoundIsMadeAudibleAndBelowClipping(string name)
     {
-        var clip = Bank.Value.Clips[name];
+        var clip = Clip(name);
 
         Assert.Equal(name, clip.Name);
         Assert.Equal(ExpectedRate(name), clip.SampleRate);
@@ -76,7 +77,7 @@ public class SoundBankTests
     [MemberData(nameof(Loops))]
     public void LoopsWrapWithoutAClick(string name)
     {
-        var samples = Bank.Value.Clips[name].ToArray();
+        var samples = Clip(name).ToArray();
 
         // The step across the wrap is no larger than the loop's ordinary sample-to-sample steps.
         var largestStep = 0f;
@@ -91,8 +92,29 @@ public class SoundBankTests
     {
         var again = SoundBank.CreateAll();
 
-        foreach (var (name, clip) in Bank.Value.Clips) Assert.True(clip.ToArray().SequenceEqual(again.Clips[name].ToArray()), name);
+        // The second bank makes its tunes afresh: a tune is the same every time it is made, whenever a level asks for it.
+        var made = again.EveryClip().ToDictionary(c => c.Name);
+        Assert.Equal(SoundNames.Effects.Count + SoundNames.Loops.Count, made.Count);
+        foreach (var clip in Bank.Value.EveryClip()) Assert.True(clip.ToArray().SequenceEqual(made[clip.Name].ToArray()), clip.Name);
     }
+
+    [Fact]
+    public void TheBankKeepsNoTuneOnceNothingPlaysIt()
+    {
+        var tunes = MadeAndDropped(Bank.Value);
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        // The bank lives on with its effects, its loops and its table: none of them holds a tune.
+        Assert.NotEmpty(Bank.Value.Effects);
+        Assert.All(tunes, tune => Assert.False(tune.IsAlive));
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static WeakReference[] MadeAndDropped(SoundBank bank) =>
+        Enumerable.Range(0, bank.Tunes.Count).Select(i => new WeakReference(bank.Tunes.Ask(i).Result)).ToArray();
 
     [Fact]
     public void ExportedFilesReadBackAsTheSameSounds()
@@ -106,7 +128,7 @@ public class SoundBankTests
             {
                 using var file = File.OpenRead(Path.Combine(folder, name + ".wav"));
                 var back = WavFile.Read(file, name);
-                Assert.Equal(Bank.Value.Clips[name].SampleCount, back.SampleCount);
+                Assert.Equal(Clip(name).SampleCount, back.SampleCount);
             }
         }
         finally
@@ -114,6 +136,10 @@ public class SoundBankTests
             if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
         }
     }
+
+    // The bank keeps the effects and the island's loops; a tune is made when it is asked for.
+    private static AudioClip Clip(string name) =>
+        Bank.Value.Clips.TryGetValue(name, out var kept) ? kept : Bank.Value.Tunes.Ask(SoundNames.Music.ToList().IndexOf(name)).Result;
 
     // The tunes are kept at half the effects' rate: their content lies below 10 kHz.
     private static int ExpectedRate(string name) => SoundNames.Music.Contains(name) ? AudioClip.DefaultSampleRate / 2 : AudioClip.DefaultSampleRate;

@@ -66,9 +66,10 @@ public sealed class SoundExportTests(ExportedSounds exported) : IClassFixture<Ex
         Assert.Equal(SoundNames.Effects.Concat(SoundNames.Loops).Order().ToArray(), files);
         Assert.Equal(files.Order(), Lengths.Select(row => (string)row[0]).Order());
 
+        var played = Bank.EveryClip().ToDictionary(c => c.Name);
         foreach (var name in files)
         {
-            var original = Bank.Clips[name!].ToArray();
+            var original = played[name!].ToArray();
             var back = ReadBack(name!).ToArray();
             Assert.Equal(original.Length, back.Length);
             // 16 bits keep every sample to within half a step.
