@@ -40,6 +40,9 @@ public static class GroundArt
         return kit;
     }
 
+    /// <summary>How far a shore's top reaches past its tile on every side, by default.</summary>
+    public const float ShoreMargin = 0.7f;
+
     /// <summary>A sandy shore around a tile: just under the grass edge it reaches out by margin, sloping down under the water.</summary>
     public static Mesh Shore(Vector2 size, float margin = ShoreMargin) => Shore(new MeshKit(), size, margin, Placement.Identity).Build("Shore");
 
@@ -51,21 +54,10 @@ public static class GroundArt
         return kit;
     }
 
-    /// <summary>How far a shore's top reaches past its tile on every side, by default.</summary>
-    public const float ShoreMargin = 0.7f;
-
-    /// <summary>
-    /// The sea: a wide, gently rippled plane at the water height, centred on the origin. Under an island (the tiles and
-    /// the tops of their shores, given as rectangles in x and z) it would never show, so the sea's cells that lie wholly
-    /// there are left out: every pixel of ground would otherwise test the sea beneath it too.
-    /// </summary>
-    public static Mesh Water(float size = 140f, int seed = 3, IReadOnlyList<(Vector2 Centre, Vector2 Size)>? island = null) => new MeshKit()
-        .Plane(new Vector2(size, size), 28, 28, 0.05f, seed, Palette.Water, Placement.At(0, WaterHeight, 0), shadeJitter: 0.012f, holes: island)
+    /// <summary>The sea: a wide, gently rippled plane at the water height, centred on the origin.</summary>
+    public static Mesh Water(float size = 140f, int seed = 3) => new MeshKit()
+        .Plane(new Vector2(size, size), 28, 28, 0.05f, seed, Palette.Water, Placement.At(0, WaterHeight, 0), shadeJitter: 0.012f)
         .Build("Water");
-
-    /// <summary>Where an island's ground covers the sea: each tile with the top of its shore.</summary>
-    public static List<(Vector2 Centre, Vector2 Size)> Covered(IEnumerable<(Vector2 Centre, Vector2 Size)> tiles, float margin = ShoreMargin) =>
-        tiles.Select(t => (t.Centre, t.Size + new Vector2(margin * 2f))).ToList();
 
     public static Mesh Decoration(DecorationKind kind, int seed = 1) => Decoration(new MeshKit(), kind, seed, Placement.Identity).Build(kind.ToString());
 

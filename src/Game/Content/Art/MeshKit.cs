@@ -262,11 +262,9 @@ public sealed class MeshKit
 
     /// <summary>
     /// A plane of size.x by size.y (along x and z) in cells, centred at y = 0 and facing up, its inner vertices raised
-    /// by seeded smooth noise of up to amplitude; the rim stays at y = 0 so planes meet their neighbours. Cells that lie
-    /// wholly inside one of the holes (rectangles in the plane's own x and z) are left out; the others are the same as
-    /// without holes.
+    /// by seeded smooth noise of up to amplitude; the rim stays at y = 0 so planes meet their neighbours.
     /// </summary>
-    public MeshKit Plane(Vector2 size, int cellsX, int cellsZ, float amplitude, int seed, Color color, Placement at, float shadeJitter = 0f, IReadOnlyList<(Vector2 Centre, Vector2 Size)>? holes = null)
+    public MeshKit Plane(Vector2 size, int cellsX, int cellsZ, float amplitude, int seed, Color color, Placement at, float shadeJitter = 0f)
     {
         if (cellsX < 1 || cellsZ < 1) throw new ArgumentOutOfRangeException(nameof(cellsX), "a plane needs at least one cell each way");
         Vector3 Point(int i, int k)
@@ -286,7 +284,6 @@ public sealed class MeshKit
                 var p10 = Point(i + 1, k);
                 var p01 = Point(i, k + 1);
                 var p11 = Point(i + 1, k + 1);
-                if (holes is not null && InHole(holes, p00, p11)) continue;
                 var shade = 1f + shadeJitter * (Noise.Hash(seed, i * 31 + k, 5) * 2f - 1f);
                 var c = color * shade;
                 // Alternate the diagonal so the facets read as hand-cut rather than striped.
@@ -304,18 +301,6 @@ public sealed class MeshKit
         }
 
         return this;
-    }
-
-    private static bool InHole(IReadOnlyList<(Vector2 Centre, Vector2 Size)> holes, Vector3 corner, Vector3 opposite)
-    {
-        foreach (var (centre, size) in holes)
-        {
-            var min = centre - size * 0.5f;
-            var max = centre + size * 0.5f;
-            if (corner.X >= min.X && opposite.X <= max.X && corner.Z >= min.Y && opposite.Z <= max.Y) return true;
-        }
-
-        return false;
     }
 
     /// <summary>Adds every triangle of a finished mesh, placed (its colours multiplied by tint).</summary>

@@ -14,6 +14,9 @@ internal sealed class LevelTemplate
     /// <summary>Height between the grass of one ground tile and the next.</summary>
     public const float TileStep = 0.005f;
 
+    // Every island lies in the same sea: one mesh serves them all.
+    private static readonly Lazy<Mesh> Water = new(() => GroundArt.Water());
+
     private readonly LevelLayout _layout;
     private readonly Lazy<(Mesh Ground, Mesh Decoration, Mesh Water)> _statics;
 
@@ -104,8 +107,6 @@ internal sealed class LevelTemplate
         foreach (var d in layout.Decorations)
             GroundArt.Decoration(decoration, d.Kind, d.Seed, Placement.At(d.Position with { Y = 0f }).Yawed(d.Yaw).Scaled(d.Scale));
 
-        // Each island has its own sea, with no water under its ground.
-        var water = GroundArt.Water(island: GroundArt.Covered(layout.Platforms.Select(t => (t.Center, t.Size))));
-        return (ground.Build(layout.Name + "Ground"), decoration.Build(layout.Name + "Decoration"), water);
+        return (ground.Build(layout.Name + "Ground"), decoration.Build(layout.Name + "Decoration"), Water.Value);
     }
 }

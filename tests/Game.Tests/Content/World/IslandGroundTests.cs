@@ -6,9 +6,9 @@ using Timberstead.Game.Content.World;
 namespace Timberstead.Game.Tests.Content.World;
 
 /// <summary>
-/// The island's ground and sea are built without the faces nothing can see (the tops of the slabs under the grass, the
-/// middle of each shore, the sea under the island): a software renderer would test or shade them at every pixel of
-/// ground. Rays from above and from the camera's slant must still meet the same surface as on the closed solids.
+/// The island's ground is built without the faces nothing can see (the tops of the slabs under the grass, the middle of
+/// each shore): a software renderer would test or shade them at every pixel of ground. Rays from above and from the
+/// camera's slant must still meet the same surface as on the closed solids.
 /// </summary>
 public sealed class IslandGroundTests
 {
@@ -51,10 +51,10 @@ public sealed class IslandGroundTests
 
     [Theory]
     [MemberData(nameof(Islands))]
-    public void UnderTheMiddleOfEachWideTileNothingButItsGrassIsDrawn(int island)
+    public void UnderTheMiddleOfEachWideTileNoGroundButItsGrassIsDrawn(int island)
     {
         var layout = LevelLayout.Load(LevelLayout.ContentPath("Level" + island));
-        var (ground, _, water) = LevelTemplate.BuildStatics(layout);
+        var (ground, _, _) = LevelTemplate.BuildStatics(layout);
         var checkedTiles = 0;
         foreach (var tile in layout.Platforms.Where(t => t.Size.X >= 10f && t.Size.Y >= 10f))
         {
@@ -63,7 +63,7 @@ public sealed class IslandGroundTests
             // Where another tile or its shore's slope reaches, their faces lie under this grass as well.
             if (layout.Platforms.Any(t => t != tile && Inside(t, point, GroundArt.ShoreMargin + 1.1f))) continue;
             // Straight down: every face turned up that the ray crosses is one the renderer must at least test there.
-            var crossed = UpFacesCrossed(ground, point) + UpFacesCrossed(water, point);
+            var crossed = UpFacesCrossed(ground, point);
             Assert.True(crossed == 1, $"{layout.Name}'s {tile.Name}: {crossed} faces where its grass is");
             checkedTiles++;
         }
