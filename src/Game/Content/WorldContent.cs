@@ -70,11 +70,21 @@ public static class WorldContent
         }
     }
 
-    /// <summary>Registers the templates and builds the islands' merged meshes ahead of their first spawn (pure data, any thread).</summary>
+    /// <summary>
+    /// Registers the templates and builds the islands' merged meshes ahead of their first spawn (pure data, any thread).
+    /// Start-up does not know yet which island comes first, so all are built; those of the islands not played are let go.
+    /// </summary>
     public static void Prepare()
     {
         Register();
         // The islands are independent data: built side by side, start-up waits for the slowest instead of all five.
         Parallel.ForEach(_islands, island => island.Prepare());
+    }
+
+    /// <summary>Starts building island n's merged meshes on the thread pool, for its set-up to come (1 to <see cref="IslandCount"/>; others are ignored).</summary>
+    public static void PrepareAhead(int n)
+    {
+        Register();
+        if (n >= 1 && n <= _islands.Length) _islands[n - 1].PrepareAhead();
     }
 }

@@ -49,9 +49,13 @@ public sealed class LevelManager : TamselBehavior
 
     public void OnLevelEnd() => StartRoutine(PrepareNewLevel());
 
-    /// <summary>The pause before the set-up counts real time, so it is not stretched by the time scale.</summary>
+    /// <summary>
+    /// The pause before the set-up counts real time, so it is not stretched by the time scale. The next island's merged
+    /// meshes are built meanwhile, off the game's thread.
+    /// </summary>
     public IEnumerator PrepareNewLevel()
     {
+        Content.WorldContent.PrepareAhead(GetRealLevelToPlay(PlayerPreferences.Instance.GetLevel()));
         yield return Wait.ForRealSeconds(PrepareDelay);
         ResetLevel(PlayerPreferences.Instance.GetLevel());
     }

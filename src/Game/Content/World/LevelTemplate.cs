@@ -18,22 +18,41 @@ internal sealed class LevelTemplate
     private static readonly Lazy<Mesh> Water = new(() => GroundArt.Water());
 
     private readonly LevelLayout _layout;
-    private readonly Lazy<(Mesh Ground, Mesh Decoration, Mesh Water)> _statics;
 
-    public LevelTemplate(LevelLayout layout)
-    {
-        _layout = layout;
-        _statics = new Lazy<(Mesh, Mesh, Mesh)>(() => BuildStatics(layout));
-    }
+    // An island's merged meshes are needed only while it is played: the template keeps them weakly (the island in play
+    // holds them), and holds strongly only those made ahead for the next set-up, until it takes them.
+    private readonly object _gate = new();
+    private readonly WeakReference<Mesh?> _ground = new(null);
+    private readonly WeakReference<Mesh?> _decoration = new(null);
+    private Task<(Mesh Ground, Mesh Decoration, Mesh Water)>? _ahead;
+
+    public LevelTemplate(LevelLayout layout) => _layout = layout;
 
     public LevelLayout Layout => _layout;
 
-    /// <summary>Builds the merged ground, decoration and water meshes now instead of at the first spawn (pure data, any thread).</summary>
-    public void Prepare() => _ = _statics.Value;
+    /// <summary>
+    /// Builds the merged ground, decoration and water meshes now instead of at the first spawn (pure data, any thread).
+    /// They are kept only while something holds them: a spawn soon after finds them, and an island not played lets them go.
+    /// </summary>
+    public void Prepare()
+    {
+        var statics = BuildStatics(_layout);
+        lock (_gate) Keep(statics);
+    }
+
+    /// <summary>Starts building the merged meshes on the thread pool for a set-up to come, unless they are about already.</summary>
+    public void PrepareAhead()
+    {
+        lock (_gate)
+        {
+            if (_ahead is not null || Kept() is not null) return;
+            _ahead = Task.Run(() => BuildStatics(_layout));
+        }
+    }
 
     public GameObject Build()
     {
-        var (groundMesh, decorationMesh, waterMesh) = _statics.Value;
+        var (groundMesh, decorationMesh, waterMesh) = TakeStatics();
         var level = new GameObject(_layout.Name);
         level.AddComponent<Core.Island>().Layout = _layout;
 
@@ -86,6 +105,33 @@ internal sealed class LevelTemplate
     {
         o.Transform.LocalPosition = at with { Y = 0f };
         o.Transform.SetParent(parent.Transform, false);
+    }
+
+    // The meshes made ahead (waited for if still being made), else those still about, else made now.
+    private (Mesh Ground, Mesh Decoration, Mesh Water) TakeStatics()
+    {
+        Task<(Mesh Ground, Mesh Decoration, Mesh Water)>? ahead;
+        lock (_gate)
+        {
+            ahead = _ahead;
+            _ahead = null;
+            if (ahead is null && Kept() is { } kept) return kept;
+        }
+
+        var statics = ahead?.GetAwaiter().GetResult() ?? BuildStatics(_layout);
+        lock (_gate) Keep(statics);
+        return statics;
+    }
+
+    private (Mesh Ground, Mesh Decoration, Mesh Water)? Kept() =>
+        _ground.TryGetTarget(out var ground) && ground is not null && _decoration.TryGetTarget(out var decoration) && decoration is not null
+            ? (ground, decoration, Water.Value)
+            : null;
+
+    private void Keep((Mesh Ground, Mesh Decoration, Mesh Water) statics)
+    {
+        _ground.SetTarget(statics.Ground);
+        _decoration.SetTarget(statics.Decoration);
     }
 
     internal static (Mesh Ground, Mesh Decoration, Mesh Water) BuildStatics(LevelLayout layout)
