@@ -97,15 +97,10 @@ public sealed class MeshKit
             }
         }
 
-        if (rim <= 0f) return this;
-        var o = new Vector2(h.X, h.Z);
-        var i = Vector2.Max(o - new Vector2(rim), Vector2.Zero);
-        Span<Vector3> outer = [new(-o.X, h.Y, -o.Y), new(o.X, h.Y, -o.Y), new(o.X, h.Y, o.Y), new(-o.X, h.Y, o.Y)];
-        Span<Vector3> inner = [new(-i.X, h.Y, -i.Y), new(i.X, h.Y, -i.Y), new(i.X, h.Y, i.Y), new(-i.X, h.Y, i.Y)];
-        for (var k = 0; k < 4; k++)
+        if (rim > 0f)
         {
-            var j = (k + 1) % 4;
-            Face(color, at, Vector3.Zero, outer[k], outer[j], inner[j], inner[k]);
+            var outer = new Vector2(h.X, h.Z);
+            Frame(color, at, Vector3.Zero, h.Y, outer, Vector2.Max(outer - new Vector2(rim), Vector2.Zero));
         }
 
         return this;
@@ -196,19 +191,29 @@ public sealed class MeshKit
     {
         var b = bottomSize * 0.5f;
         var t = topSize * 0.5f;
-        var o = Vector2.Min(hole * 0.5f, t);
         Span<Vector3> bottom = [new(-b.X, 0, -b.Y), new(b.X, 0, -b.Y), new(b.X, 0, b.Y), new(-b.X, 0, b.Y)];
         Span<Vector3> top = [new(-t.X, height, -t.Y), new(t.X, height, -t.Y), new(t.X, height, t.Y), new(-t.X, height, t.Y)];
-        Span<Vector3> inner = [new(-o.X, height, -o.Y), new(o.X, height, -o.Y), new(o.X, height, o.Y), new(-o.X, height, o.Y)];
         var centre = new Vector3(0, height * 0.5f, 0);
         for (var i = 0; i < 4; i++)
         {
             var j = (i + 1) % 4;
             Face(color, at, centre, bottom[i], bottom[j], top[j], top[i]);
-            Face(color, at, centre, top[i], top[j], inner[j], inner[i]);
         }
 
+        Frame(color, at, centre, height, t, Vector2.Min(hole * 0.5f, t));
         return this;
+    }
+
+    // A flat frame at a height between two centred rectangles (half sizes along x and z), facing away from the centre.
+    private void Frame(Color color, Placement at, Vector3 centre, float y, Vector2 outerHalf, Vector2 innerHalf)
+    {
+        Span<Vector3> outer = [new(-outerHalf.X, y, -outerHalf.Y), new(outerHalf.X, y, -outerHalf.Y), new(outerHalf.X, y, outerHalf.Y), new(-outerHalf.X, y, outerHalf.Y)];
+        Span<Vector3> inner = [new(-innerHalf.X, y, -innerHalf.Y), new(innerHalf.X, y, -innerHalf.Y), new(innerHalf.X, y, innerHalf.Y), new(-innerHalf.X, y, innerHalf.Y)];
+        for (var i = 0; i < 4; i++)
+        {
+            var j = (i + 1) % 4;
+            Face(color, at, centre, outer[i], outer[j], inner[j], inner[i]);
+        }
     }
 
     /// <summary>
